@@ -1,0 +1,62 @@
+namespace Drillborne.Engine;
+
+/// <summary>
+/// Something attached to a scene object. Plain components hold data (widgets, colliders, renderers);
+/// <see cref="Behaviour"/> adds the moments the world calls.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public Transform transform => gameObject.transform;
+    public World World => gameObject.World;
+
+    /// <summary>Creation order over the whole world: the order in which components receive each moment.</summary>
+    public long Sequence { get; internal set; }
+
+    internal bool Created;
+    internal bool Started;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    public bool IsDestroyed => _gameObject is null || _gameObject.IsDestroyed;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// A shallow copy used when a template is copied; the copier then remaps references into the copied hierarchy.
+    /// Override <see cref="OnCopied"/> to give the copy fresh private buffers.
+    /// </summary>
+    internal Component ShallowCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c._gameObject = null;
+        c.Created = false;
+        c.Started = false;
+        c.Sequence = 0;
+        return c;
+    }
+
+    /// <summary>Called on a fresh copy after its fields have been copied and remapped, before it is attached to the world.</summary>
+    protected internal virtual void OnCopied(Component source) { }
+
+    /// <summary>Called when the component joins the world (after scene building or at its copy).</summary>
+    internal virtual void OnRegistered() { }
+
+    /// <summary>Called when the component's object is finally removed at the end of a frame.</summary>
+    internal virtual void OnUnregistered() { }
+}
+
+public static class ExistenceExtensions
+{
+    /// <summary>True when the object is set and has not been destroyed.</summary>
+    public static bool Exists(this GameObject? go) => go is not null && !go.IsDestroyed;
+
+    /// <summary>True when the component is set and its object has not been destroyed.</summary>
+    public static bool Exists(this Component? c) => c is not null && !c.IsDestroyed;
+}

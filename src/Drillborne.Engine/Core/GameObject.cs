@@ -1,0 +1,124 @@
+namespace Drillborne.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, a shown/hidden flag, a transform and its components.
+/// Objects are made through <see cref="World.Create"/> or by copying a template.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public World World { get; }
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public Transform transform { get; }
+
+    /// <summary>Creation order of the object in its world.</summary>
+    public long Sequence { get; internal set; }
+
+    /// <summary>Set from the moment the object is destroyed; it reads as gone from then on.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Survives scene loads.</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Shown itself and every ancestor shown.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Shows or hides the object. An object first shown runs the creation of its behaviours.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        if (value && !IsDestroyed) World.OnActivated(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        World.RegisterComponent(component);
+        return component;
+    }
+
+    internal void AttachCopied(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) into.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.Children)
+        {
+            if (!includeInactive && !child.gameObject._activeSelf) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject go, List<T> into, bool inactive)
+        {
+            if (!inactive && !go._activeSelf) return;
+            go.GetComponents(into);
+            foreach (var child in go.transform.Children) Collect(child.gameObject, into, inactive);
+        }
+    }
+
+    public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
+
+    public override string ToString() => $"{name} (#{Sequence}{(IsDestroyed ? ", destroyed" : "")})";
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, with world-space views.
+/// The world matrix is cached and refreshed when this transform or an ancestor changes.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _dirty = true;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int i) => _children[i];
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => localRotation = Rotations.Euler(value);
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent is null ? local : local * _parent.localToWorldMatrix;
+                _dirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotations.ToEuler(rotation);
+        set => rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+
+    public Vector3 forward => Vector3.Transform(Rotations.Forward, rotation);
+    public Vector3 up => Vector3.Transform(Rotations.Up, rotation);
+    public Vector3 right => Vector3.Transform(Rotations.Right, rotation);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        position = p;
+        rotation = r;
+    }
+
+    /// <summary>Moves along world axes, or along the object's own axes when <paramref name="selfSpace"/> is true.</summary>
+    public void Translate(Vector3 delta, bool selfSpace = true)
+    {
+        position += selfSpace ? Vector3.Transform(delta, rotation) : delta;
+    }
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(_localRotation * Rotations.Euler(eulerDegrees));
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+
+    /// <summary>A local direction to world space: rotation and scale, no translation.</summary>
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+
+    /// <summary>A world direction to local space: rotation and scale, no translation.</summary>
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 v) => Vector3.Transform(v, rotation);
+    public Vector3 InverseTransformDirection(Vector3 v) => Vector3.Transform(v, Quaternion.Inverse(rotation));
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world position, rotation
+    /// and scale are kept; otherwise the local values are kept and the world values follow the new parent.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            rotation = wr;
+            position = wp;
+        }
+        MarkDirty();
+        if (newParent is not null && newParent.gameObject.activeInHierarchy && gameObject.activeSelf)
+            gameObject.World.OnActivated(gameObject);
+
+        static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children) if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParent()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty && _children.Count == 0) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// One running game: its objects, clocks, input, random sources, store, services and the frame loop.
+/// Nothing here is static; a test makes a world with its own store, log, seed and scripted input.
+///
+/// Frame order (see docs/ARCHITECTURE.md):
+///  1. main-loop queue (web replies, advert results);
+///  2. start moments still due;
+///  3. physics steps taken from the accumulated game time, each: start moments due, every behaviour's
+///     physics step, then trigger enter/leave callbacks;
+///  4. widget input (button clicks, input fields);
+///  5. start moments due, then every behaviour's frame moment;
+///  6. timed sequences, then tweens;
+///  7. end of frame: delayed destroys that fell due, removal of destroyed objects, a requested scene load.
+/// Within a moment behaviours are called in creation order: scene builders create objects in scene order,
+/// so this is scene order, then creation order for objects made later. Objects kept across scene loads
+/// were created earlier and so come first.
+/// </summary>
+public sealed class World
+{
+    /// <summary>At most this many physics steps run in one frame; a longer backlog is dropped, so a slow
+    /// frame slows the game down instead of making the next frames slower still.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<(GameObject Target, double Due)> _delayed = new();
+    private long _sequence;
+    private int _building;
+    private int _unstarted;
+    private double _accumulator;
+
+    public World(WorldServices services)
+    {
+        Log = services.Log;
+        Store = services.Store;
+        Random = new GameRandom(services.Seed);
+        CosmeticRandom = new GameRandom(unchecked(services.Seed * 31 + 7));
+        Ads = services.Ads ?? new SimulatedAdvertising();
+        Http = services.Http ?? new NoNetworkHttpClient();
+        Settings = services.Settings ?? new GameSettings();
+        Time = new GameTime();
+        Input = new InputState();
+        Screen = new Screen();
+        MainLoop = new MainLoopQueue();
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        Layers = new LayerTable();
+        Ads.Attach(MainLoop);
+    }
+
+    public ILog Log { get; }
+    public IPreferenceStore Store { get; }
+    public GameRandom Random { get; }
+    public GameRandom CosmeticRandom { get; }
+    public IAdvertisingService Ads { get; }
+    public IHttpClient Http { get; }
+    public GameSettings Settings { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public Screen Screen { get; }
+    public MainLoopQueue MainLoop { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public LayerTable Layers { get; }
+    public ObjectCopier Copier { get; } = new();
+    public AudioMixers Mixers { get; } = new();
+
+    /// <summary>Every live object in creation order (destroyed ones until the end of their frame).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    // ---- objects -----------------------------------------------------------------------
+
+    public GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name) { Sequence = ++_sequence };
+        _objects.Add(go);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    public GameObject Create(string name, Vector3 position, Transform? parent = null)
+    {
+        var go = Create(name, parent);
+        go.transform.position = position;
+        return go;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Sequence = ++_sequence;
+        c.OnRegistered();
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            _unstarted++;
+            if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
+        }
+    }
+
+    /// <summary>Objects made between <see cref="BeginBuild"/> and <see cref="EndBuild"/> get their creation moment
+    /// only when the build ends, once every field is set; scenes are built this way.</summary>
+    public void BeginBuild() => _building++;
+
+    public void EndBuild()
+    {
+        if (_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--_building > 0) return;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Created && !b.IsDestroyed && b.gameObject.activeInHierarchy) RunCreate(b);
+        }
+    }
+
+    public bool IsBuilding => _building > 0;
+
+    internal void OnActivated(GameObject go)
+    {
+        if (_building > 0 || !go.activeInHierarchy) return;
+        CreateHierarchy(go);
+
+        void CreateHierarchy(GameObject g)
+        {
+            if (!g.activeSelf || g.IsDestroyed) return;
+            var comps = g.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && !b.Created) RunCreate(b);
+            var children = g.transform.Children;
+            for (int i = 0; i < children.Count; i++) CreateHierarchy(children[i].gameObject);
+        }
+    }
+
+    private void RunCreate(Behaviour b)
+    {
+        b.Created = true;
+        try { b.OnCreate(); }
+        catch (Exception ex) { LogFailure(b, "creation", ex); }
+    }
+
+    /// <summary>Copies a template with all its children and components (see <see cref="ObjectCopier"/>).</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
+        => Copier.Copy(this, template, null, null, parent, worldPositionStays);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Copier.Copy(this, template, position, rotation, parent, true);
+
+    internal void AddCopiedObject(GameObject go)
+    {
+        go.Sequence = ++_sequence;
+        _objects.Add(go);
+    }
+
+    /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
+    /// reads as gone at once; it is removed, and its behaviours told, at the end of the frame.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (delay > 0f) { _delayed.Add((target, Time.FrameTimeD + delay)); return; }
+        MarkDestroyed(target);
+        _destroyQueue.Add(target);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
+    }
+
+    /// <summary>Keeps a root object (with its children) across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject go)
+    {
+        if (go.transform.parent is not null) go.transform.SetParent(null, true);
+        go.KeptAcrossLoads = true;
+    }
+
+    /// <summary>The first shown object with the tag, looked up now (never cached).</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) return go;
+        }
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) list.Add(go);
+        return list;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.name == name) return go;
+        return null;
+    }
+
+    /// <summary>Every live component of type T on a shown object, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            go.GetComponents(list);
+        }
+        return list;
+    }
+
+    /// <summary>The camera of the first shown object tagged "MainCamera".</summary>
+    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>();
+
+    // ---- the loop ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds. <paramref name="realDelta"/> is the host
+    /// clock's advance (the headless host passes the same fixed value).
+    /// </summary>
+    public void Frame(float unscaledDelta, float? realDelta = null)
+    {
+        var t = Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = unscaledDelta;
+        t.UnscaledTimeD += unscaledDelta;
+        t.RealTimeD += realDelta ?? unscaledDelta;
+        double maxDelta = MaxPhysicsStepsPerFrame * (double)t.fixedDeltaTime;
+        double scaled = Math.Min(unscaledDelta, maxDelta) * t.timeScale;
+
+        MainLoop.Drain(Log);
+        RunStarts();
+
+        _accumulator += scaled;
+        double step = t.fixedDeltaTime;
+        int steps = 0;
+        while (_accumulator >= step - 1e-9 && steps < MaxPhysicsStepsPerFrame)
+        {
+            PhysicsStep();
+            _accumulator -= step;
+            steps++;
+        }
+        if (_accumulator >= step) _accumulator %= step;
+
+        t.FrameTimeD += scaled;
+        t.TimeD = t.FrameTimeD;
+        t.deltaTime = (float)scaled;
+
+        Ui.ProcessInput();
+        RunStarts();
+        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            try { b.OnFrame(); }
+            catch (Exception ex) { LogFailure(b, "frame", ex); }
+        }
+        Sequences.Tick();
+        Tweens.Tick();
+        EndOfFrame();
+    }
+
+    private void PhysicsStep()
+    {
+        var t = Time;
+        t.FixedTimeD += t.fixedDeltaTime;
+        t.TimeD = t.FixedTimeD;
+        t.deltaTime = t.fixedDeltaTime;
+        t.inPhysicsStep = true;
+        RunStarts();
+        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            try { b.OnPhysicsStep(); }
+            catch (Exception ex) { LogFailure(b, "physics step", ex); }
+        }
+        Physics.Step();
+        t.inPhysicsStep = false;
+        t.physicsStepCount++;
+    }
+
+    private void RunStarts()
+    {
+        if (_unstarted == 0) return;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.Created || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            _unstarted--;
+            try { b.OnStart(); }
+            catch (Exception ex) { LogFailure(b, "start", ex); }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayed[i];
+            if (target.IsDestroyed) { _delayed.RemoveAt(i); continue; }
+            if (Time.FrameTimeD >= due - 1e-9)
+            {
+                _delayed.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        FinishDestroys();
+        Scenes.ApplyPending();
+    }
+
+    internal void FinishDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            go.transform.DetachFromParent();
+            Finish(go);
+        }
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        for (int i = 0; i < _behaviours.Count; i++)
+            if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+
+        void Finish(GameObject g)
+        {
+            var comps = g.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b && b.Created)
+                {
+                    try { b.OnDestroyed(); }
+                    catch (Exception ex) { LogFailure(b, "destroy", ex); }
+                }
+                c.OnUnregistered();
+            }
+            var children = g.transform.Children;
+            for (int i = 0; i < children.Count; i++) Finish(children[i].gameObject);
+        }
+    }
+
+    /// <summary>Destroys every object not kept across loads, at once (used by scene loads).</summary>
+    internal void ClearScene()
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || go.transform.parent is not null || go.KeptAcrossLoads) continue;
+            MarkDestroyed(go);
+            _destroyQueue.Add(go);
+        }
+        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+        FinishDestroys();
+        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
+    /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused) => Broadcast(b => b.OnAppPause(paused), "pause");
+
+    /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
+    public void SetFocus(bool focused) => Broadcast(b => b.OnAppFocus(focused), "focus");
+
+    private void Broadcast(Action<Behaviour> call, string what)
+    {
+        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Created || !b.isActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception ex) { LogFailure(b, what, ex); }
+        }
+    }
+
+    internal void DispatchTrigger(Collider self, Collider other, bool enter)
+    {
+        var comps = self.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerLeave(other);
+            }
+            catch (Exception ex) { LogFailure(b, enter ? "trigger enter" : "trigger leave", ex); }
+        }
+    }
+
+    private void LogFailure(Behaviour b, string moment, Exception ex)
+    {
+        string where = b.IsDestroyed ? b.GetType().Name : $"{b.GetType().Name} on {b.gameObject.name}";
+        Log.Error($"{where}: {moment} failed: {ex.GetType().Name}: {ex.Message}");
+    }
+}
+
+/// <summary>What a world is made with; tests pass a memory store, a capturing log and a fixed seed.</summary>
+public sealed class WorldServices
+{
+    public required ILog Log { get; init; }
+    public required IPreferenceStore Store { get; init; }
+    public int Seed { get; init; } = 1;
+    public IAdvertisingService? Ads { get; init; }
+    public IHttpClient? Http { get; init; }
+    public GameSettings? Settings { get; init; }
+}
+
+/// <summary>Named physics layers of one world.</summary>
+public sealed class LayerTable
+{
+    private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0, ["UI"] = 5 };
+
+    public int NameToLayer(string name) => _layers.TryGetValue(name, out var l) ? l : -1;
+
+    public void Define(string name, int layer)
+    {
+        if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer));
+        _layers[name] = layer;
+    }
+
+    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
+    public int Mask(params string[] names)
+    {
+        int m = 0;
+        foreach (var n in names) { int l = NameToLayer(n); if (l >= 0) m |= 1 << l; }
+        return m;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// The input of the current frame, fed by the desktop adapter or by a test before each frame.
+/// Pointer positions are in logical screen units (origin bottom-left).
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private sealed class ButtonState { public bool Held, Down; }
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public Vector2 pointerPosition { get; private set; }
+
+    /// <summary>The primary pointer went down in this frame.</summary>
+    public bool pointerDown { get; private set; }
+
+    /// <summary>The primary pointer is held.</summary>
+    public bool pointerHeld { get; private set; }
+
+    /// <summary>The primary pointer was released in this frame.</summary>
+    public bool pointerUp { get; private set; }
+
+    /// <summary>The back key (Escape on the desktop) was pressed in this frame.</summary>
+    public bool backPressed { get; private set; }
+
+    /// <summary>Text typed in this frame, for input fields.</summary>
+    public string typedText => _typed.ToString();
+
+    /// <summary>Backspaces typed in this frame.</summary>
+    public int backspaces { get; private set; }
+
+    /// <summary>Enter pressed in this frame.</summary>
+    public bool submitPressed { get; private set; }
+
+    /// <summary>A named axis: "Mouse X" (pointer movement since the last frame), "Horizontal", "Vertical".</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
+
+    // ---- feeding side -------------------------------------------------------------------
+
+    /// <summary>Clears the one-frame edges; called by the host before a source feeds the new frame.</summary>
+    public void BeginFrame()
+    {
+        pointerDown = false;
+        pointerUp = false;
+        backPressed = false;
+        submitPressed = false;
+        backspaces = 0;
+        _typed.Clear();
+        foreach (var b in _buttons.Values) b.Down = false;
+    }
+
+    public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
+    {
+        var prev = pointerPosition;
+        pointerPosition = position;
+        pointerHeld = held;
+        pointerDown |= wentDown;
+        pointerUp |= wentUp;
+        _axes["Mouse X"] = position.X - prev.X;
+    }
+
+    public void SetAxis(string name, float value) => _axes[name] = value;
+
+    public void SetButton(string name, bool held, bool wentDown)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new ButtonState();
+        b.Held = held;
+        b.Down |= wentDown;
+    }
+
+    public void PressBack() => backPressed = true;
+
+    public void Type(string text) => _typed.Append(text);
+
+    public void PressBackspace() => backspaces++;
+
+    public void PressSubmit() => submitPressed = true;
+}
+
+/// <summary>Feeds one frame of input into the world's input state.</summary>
+public interface IInputSource
+{
+    void Feed(InputState state);
+}
+
+/// <summary>
+/// Input scripted by a test or the autopilot: the held state persists, one-shot presses last one frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private Vector2 _position;
+    private bool _held, _down, _up, _back;
+    private string _typed = "";
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly Dictionary<string, (bool Held, bool Down)> _buttons = new();
+
+    public Vector2 Position => _position;
+    public bool Held => _held;
+
+    public void MoveTo(Vector2 p) => _position = p;
+
+    /// <summary>Pointer goes down at p (and stays held).</summary>
+    public void Press(Vector2 p) { _position = p; if (!_held) _down = true; _held = true; }
+
+    public void Release() { if (_held) _up = true; _held = false; }
+
+    /// <summary>Pointer goes down and up within one frame at p.</summary>
+    public void Tap(Vector2 p) { _position = p; _down = true; _up = true; _held = false; }
+
+    public void Back() => _back = true;
+
+    public void Type(string s) => _typed += s;
+
+    public void SetAxis(string name, float v) => _axes[name] = v;
+
+    public void SetButton(string name, bool held) =>
+        _buttons[name] = (held, held && !(_buttons.TryGetValue(name, out var b) && b.Held));
+
+    public void Feed(InputState state)
+    {
+        state.SetPointer(_position, _held, _down, _up);
+        foreach (var (k, v) in _axes) state.SetAxis(k, v);
+        foreach (var k in _buttons.Keys.ToArray())
+        {
+            var b = _buttons[k];
+            state.SetButton(k, b.Held, b.Down);
+            _buttons[k] = (b.Held, false);
+        }
+        if (_back) state.PressBack();
+        if (_typed.Length > 0) state.Type(_typed);
+        _down = _up = _back = false;
+        _typed = "";
+    }
+}

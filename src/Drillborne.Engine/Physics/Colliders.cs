@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+
+    public static Bounds FromCenterSize(Vector3 c, Vector3 size) => new(c - size * 0.5f, c + size * 0.5f);
+
+    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
+
+    public bool Intersects(Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+}
+
+/// <summary>A ray with a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>What a ray cast found.</summary>
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public Transform transform => collider.transform;
+}
+
+/// <summary>
+/// A collision volume. Trigger volumes report enter and leave to the behaviours on their own object
+/// when they start or stop overlapping another volume; at least one of the two must belong to a moving
+/// body (an object, or an ancestor, with a <see cref="Rigidbody"/>). Every collider can be hit by ray casts.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger = true;
+    public bool enabled = true;
+    public Vector3 center;
+
+    internal int Id;
+
+    public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    /// <summary>World-space bounds of the volume.</summary>
+    public abstract Bounds bounds { get; }
+
+    public Vector3 ClosestPointOnBounds(Vector3 p) => bounds.ClosestPoint(p);
+
+    internal abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
+
+    internal override void OnRegistered() => World.Physics.Add(this);
+    internal override void OnUnregistered() => World.Physics.Remove(this);
+
+    internal Rigidbody? Body
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                var rb = t.gameObject.GetComponent<Rigidbody>();
+                if (rb is not null) return rb;
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>Marks an object as a moving body whose volumes meet the others.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic = true;
+}
+
+/// <summary>A sphere around <see cref="Collider.center"/>, scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public Vector3 worldCenter => transform.TransformPoint(center);
+
+    public float worldRadius
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var c = worldCenter; float r = worldRadius;
+            return new Bounds(c - new Vector3(r), c + new Vector3(r));
+        }
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var c = worldCenter; float r = worldRadius;
+        var m = ray.Origin - c;
+        float b = Vector3.Dot(m, ray.Direction);
+        float cc = Vector3.Dot(m, m) - r * r;
+        if (cc > 0f && b > 0f) return false;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        float t = -b - MathF.Sqrt(disc);
+        if (t < 0f) t = 0f;
+        if (t > maxDistance) return false;
+        hit.point = ray.GetPoint(t);
+        hit.normal = Vector3.Normalize(hit.point - c);
+        hit.distance = t;
+        hit.collider = this;
+        return true;
+    }
+}
+
+/// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, turned and scaled with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    /// <summary>The box as centre, half extents along its own axes, and its rotation.</summary>
+    internal (Vector3 Center, Vector3 Half, Quaternion Rotation) Oriented
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+            return (transform.TransformPoint(center), half, transform.rotation);
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var (c, h, r) = Oriented;
+            var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
+            var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
+            var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
+            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+            return new Bounds(c - e, c + e);
+        }
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var (c, h, r) = Oriented;
+        var inv = Quaternion.Inverse(r);
+        var o = Vector3.Transform(ray.Origin - c, inv);
+        var d = Vector3.Transform(ray.Direction, inv);
+        if (!Geometry.RayBox(o, d, -h, h, out float t, out var localNormal) || t > maxDistance) return false;
+        hit.distance = t;
+        hit.point = ray.GetPoint(t);
+        hit.normal = Vector3.Transform(localNormal, r);
+        hit.collider = this;
+        return true;
+    }
+}
+
+/// <summary>
+/// A collider shaped like a mesh: ray casts test its triangles; overlaps use its bounds.
+/// Assigning <see cref="sharedMesh"/> again makes it take a changed mesh's new shape.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+
+    public MeshCollider() => isTrigger = false;
+
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set { _mesh = value; _mesh?.RecalculateBounds(); }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
+            var lb = _mesh.bounds;
+            var m = transform.localToWorldMatrix;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+            return new Bounds(min, max);
+        }
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (_mesh is null) return false;
+        if (!Geometry.RayBox(ray.Origin, ray.Direction, bounds.Min, bounds.Max, out _, out _)) return false;
+        var toLocal = transform.worldToLocalMatrix;
+        var o = Vector3.Transform(ray.Origin, toLocal);
+        var d = Vector3.TransformNormal(ray.Direction, toLocal);
+        // Distances are measured in local units along d; convert the limit accordingly.
+        float scale = d.Length();
+        if (scale < 1e-12f) return false;
+        if (!_mesh.Raycast(o, d, maxDistance, out float t, out var localNormal)) return false;
+        var toWorld = transform.localToWorldMatrix;
+        hit.point = Vector3.Transform(o + d * t, toWorld);
+        hit.distance = Vector3.Distance(ray.Origin, hit.point);
+        if (hit.distance > maxDistance) return false;
+        Matrix4x4.Invert(toWorld, out var invT);
+        var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(invT));
+        hit.normal = Vector3.Normalize(n);
+        hit.collider = this;
+        return true;
+    }
+}

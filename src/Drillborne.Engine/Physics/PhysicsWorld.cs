@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// Trigger contacts and ray casts of one world. After every physics step the volumes of moving bodies
+/// are tested against all others; pairs that began overlapping report enter (to both objects, the body's
+/// first), pairs that stopped report leave. A pair whose object was destroyed or hidden is dropped quietly.
+/// Callbacks run in collider creation order.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly HashSet<long> _contacts = new();
+    private readonly HashSet<long> _current = new();
+    private readonly List<(Collider A, Collider B, bool Enter)> _events = new();
+    private readonly Dictionary<int, Collider> _byId = new();
+    private readonly List<long> _scratch = new();
+    private int _nextId;
+
+    internal PhysicsWorld(World world) => _world = world;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Add(Collider c)
+    {
+        c.Id = ++_nextId;
+        _colliders.Add(c);
+        _byId[c.Id] = c;
+    }
+
+    internal void Remove(Collider c)
+    {
+        _colliders.Remove(c);
+        _byId.Remove(c.Id);
+    }
+
+    internal void ResetContacts() => _contacts.Clear();
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal void Step()
+    {
+        _current.Clear();
+        _events.Clear();
+        int n = _colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _colliders[i];
+            if (!a.isActive) continue;
+            var bodyA = a.Body;
+            if (bodyA is null) continue;
+            var boundsA = a.bounds;
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j) continue;
+                var b = _colliders[j];
+                if (!b.isActive || (!a.isTrigger && !b.isTrigger)) continue;
+                var bodyB = b.Body;
+                if (bodyB == bodyA) continue;
+                // A pair of two bodies is visited twice; handle it from the lower index only.
+                if (bodyB is not null && j < i) continue;
+                if (!boundsA.Intersects(b.bounds) || !Geometry.Overlap(a, b)) continue;
+                long key = Key(a.Id, b.Id);
+                _current.Add(key);
+                if (!_contacts.Contains(key)) _events.Add((a, b, true));
+            }
+        }
+        _scratch.Clear();
+        foreach (var key in _contacts)
+            if (!_current.Contains(key)) _scratch.Add(key);
+        foreach (var key in _scratch)
+        {
+            if (_byId.TryGetValue((int)(key >> 32), out var a) && _byId.TryGetValue((int)(key & 0xffffffff), out var b) && a.isActive && b.isActive)
+                _events.Add((a, b, false));
+        }
+        _contacts.Clear();
+        foreach (var key in _current) _contacts.Add(key);
+
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (a, b, enter) = _events[i];
+            if (!a.isActive || !b.isActive)
+            {
+                if (enter) _contacts.Remove(Key(a.Id, b.Id));
+                continue;
+            }
+            _world.DispatchTrigger(a, b, enter);
+            if (b.isActive && a.isActive) _world.DispatchTrigger(b, a, enter);
+        }
+    }
+
+    /// <summary>
+    /// The nearest hit along the ray up to <paramref name="maxDistance"/> among shown colliders in
+    /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.isActive || (c.isTrigger && !hitTriggers)) continue;
+            if (((1 << c.gameObject.layer) & layerMask) == 0) continue;
+            if (c.Raycast(ray, best, out var h) && h.distance <= best)
+            {
+                best = h.distance;
+                hit = h;
+                found = true;
+            }
+        }
+        return found;
+    }
+}

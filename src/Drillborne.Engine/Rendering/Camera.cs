@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// A perspective camera looking along its object's forward axis. Projection lives here, not in the
+/// front-end, so steering and screen placement work headless. Screen points are in logical screen units
+/// (origin bottom-left); a world-to-screen point's z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClip = 0.3f;
+    public float farClip = 1000f;
+    public Colour background = new(0.05f, 0.05f, 0.08f);
+
+    private Screen Screen => World.Screen;
+
+    public float aspect => Screen.height <= 0 ? 1f : Screen.width / (float)Screen.height;
+
+    public Vector3 WorldToScreenPoint(Vector3 p)
+    {
+        var local = Vector3.Transform(p - transform.position, Quaternion.Inverse(transform.rotation));
+        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float z = local.Z;
+        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = local.X / (zz * tan * aspect);
+        float ny = local.Y / (zz * tan);
+        return new Vector3((nx + 1f) * 0.5f * Screen.width, (ny + 1f) * 0.5f * Screen.height, z);
+    }
+
+    /// <summary>The ray from the near plane through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float nx = screen.X / Screen.width * 2f - 1f;
+        float ny = screen.Y / Screen.height * 2f - 1f;
+        var dirLocal = Vector3.Normalize(new Vector3(nx * tan * aspect, ny * tan, 1f));
+        var rot = transform.rotation;
+        var dir = Vector3.Transform(dirLocal, rot);
+        var origin = transform.position + dir * (nearClip / dirLocal.Z);
+        return new Ray(origin, dir);
+    }
+
+    /// <summary>The world point at a given distance in front of the camera under a screen point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var fwd = transform.forward;
+        float cos = Vector3.Dot(ray.Direction, fwd);
+        var camPos = transform.position;
+        return camPos + ray.Direction * (screen.Z / MathF.Max(cos, 1e-6f));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Drillborne.Engine;
+
+/// <summary>
+/// A shared drawing asset with named properties: colours, floats, vectors and textures (by name).
+/// The desktop renderer reads "_BaseColor" as the surface colour.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Colour> _colours = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+
+    public Material(string name, string shader = "lit")
+    {
+        this.name = name;
+        this.shader = shader;
+    }
+
+    public string name;
+    public string shader;
+
+    public Colour color
+    {
+        get => GetColor("_BaseColor");
+        set => SetColor("_BaseColor", value);
+    }
+
+    public void SetColor(string property, Colour value) => _colours[property] = value;
+    public Colour GetColor(string property) => _colours.TryGetValue(property, out var c) ? c : Colour.White;
+    public bool HasColor(string property) => _colours.ContainsKey(property);
+
+    public void SetFloat(string property, float value) => _floats[property] = value;
+    public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
+
+    public void SetVector(string property, Vector4 value) => _vectors[property] = value;
+    public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
+
+    public void SetTexture(string property, string texture) => _textures[property] = texture;
+    public string? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
+
+    public Material Copy()
+    {
+        var m = new Material(name, shader);
+        foreach (var (k, v) in _colours) m._colours[k] = v;
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in _vectors) m._vectors[k] = v;
+        foreach (var (k, v) in _textures) m._textures[k] = v;
+        return m;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Drillborne.Engine;
+
+/// <summary>The three value types a preference can hold.</summary>
+public enum PrefType
+{
+    Int = 0,
+    Float = 1,
+    String = 2,
+}
+
+/// <summary>One stored preference, as listed by <see cref="IPreferenceStore.Entries"/>.</summary>
+public readonly record struct PrefEntry(string Key, PrefType Type, string Value);
+
+/// <summary>
+/// Persistent key-value store of integers, 32-bit floats and strings under case-sensitive keys.
+/// An absent key reads as 0, 0.0f or "". A key read with another type than it was written with
+/// also reads as that type's zero. Writes are plain overwrites (a write may change a key's type)
+/// and are durable once the call returns.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    int GetInt(string key);
+    float GetFloat(string key);
+    string GetString(string key);
+
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    /// <summary>Every stored key, sorted by key (ordinal).</summary>
+    IReadOnlyList<PrefEntry> Entries();
+}

@@ -1,0 +1,76 @@
+namespace Drillborne.Engine;
+
+/// <summary>
+/// Pointer handling of the widgets, run once per frame before the behaviours' frame moment. A button
+/// clicks when the pointer is released over it after going down on it; the topmost (latest created)
+/// shown widget that takes presses gets the press. Presses also stay visible to game code as taps.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private Button? _pressed;
+    private InputField? _focused;
+    private readonly List<Widget> _scratch = new();
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>The widget the pointer went down on in this frame, if any.</summary>
+    public Widget? PressedThisFrame { get; private set; }
+
+    /// <summary>True while the pointer is over a widget that takes presses.</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    public InputField? Focused => _focused is not null && !_focused.IsDestroyed ? _focused : null;
+
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        PressedThisFrame = null;
+        var top = TopWidgetAt(input.pointerPosition);
+        PointerOverWidget = top is not null;
+
+        if (input.pointerDown)
+        {
+            PressedThisFrame = top;
+            if (_focused is not null) _focused.focused = false;
+            _focused = null;
+            if (top is Button b && b.interactable) { _pressed = b; b.pressed = true; }
+            else if (top is InputField f) { _focused = f; f.focused = true; }
+        }
+        if (_focused is not null && (!_focused.isVisible))
+        {
+            _focused.focused = false;
+            _focused = null;
+        }
+        if (_focused is not null)
+        {
+            var f = _focused;
+            var typed = input.typedText;
+            if (typed.Length > 0) f.text = (f.text + typed).Length > f.characterLimit ? (f.text + typed)[..f.characterLimit] : f.text + typed;
+            for (int i = 0; i < input.backspaces && f.text.Length > 0; i++) f.text = f.text[..^1];
+        }
+        if (_pressed is not null && (input.pointerUp || !input.pointerHeld))
+        {
+            var b = _pressed;
+            _pressed = null;
+            b.pressed = false;
+            if (input.pointerUp && b.isVisible && b.interactable && b.Contains(input.pointerPosition)) b.Click();
+        }
+    }
+
+    /// <summary>The topmost shown widget under a screen point that takes presses.</summary>
+    public Widget? TopWidgetAt(System.Numerics.Vector2 p)
+    {
+        Widget? top = null;
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Widget w && w.raycastTarget && w.isVisible && w.Contains(p)) top = w;
+        }
+        return top;
+    }
+}
