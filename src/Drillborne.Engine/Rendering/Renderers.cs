@@ -10,7 +10,11 @@ public sealed class MeshRenderer : Component
     public bool enabled = true;
 }
 
-/// <summary>The primitive shapes the renderer can draw without a mesh.</summary>
+/// <summary>
+/// The primitive shapes the renderer can draw without a mesh. All are centred on the object (plus the
+/// shape's offset); cylinders, cones and capsules stand along the local y axis with a cone's tip at +y;
+/// a torus lies in the local x-z plane; a quad faces +y.
+/// </summary>
 public enum ShapeKind
 {
     Cube,

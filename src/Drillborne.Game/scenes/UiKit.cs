@@ -1,0 +1,94 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Scenes;
+
+/// <summary>
+/// Small helpers the scene builders use to lay out widgets on the logical portrait screen
+/// (720 × 1280 units, origin bottom-left). Positions are widget centres.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Colour Accent = Colour.FromHex("#f2a03d");
+    public static readonly Colour AccentDark = Colour.FromHex("#b8641e");
+    public static readonly Colour Ink = Colour.FromHex("#f4efe6");
+    public static readonly Colour Muted = Colour.FromHex("#a9a39a");
+    public static readonly Colour PanelColour = new(0.07f, 0.07f, 0.09f, 0.9f);
+
+    public static GameObject Canvas(World world, string name = "Canvas") => world.Create(name);
+
+    public static Text Label(World world, Transform parent, string name, string text, Vector2 centre, float fontSize = 30f,
+        Colour? colour = null, TextAlign align = TextAlign.Center, float width = 640f, bool bold = false)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = colour ?? Ink;
+        t.alignment = align;
+        t.size = new Vector2(width, fontSize * 1.5f);
+        t.bold = bold;
+        return t;
+    }
+
+    public static Button Button(World world, Transform parent, string name, string caption, Vector2 centre, Component target, string method,
+        object? argument = null, Vector2? size = null, Colour? colour = null)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var b = go.AddComponent<Button>();
+        b.caption = caption;
+        b.size = size ?? new Vector2(320, 88);
+        b.color = colour ?? Accent;
+        b.Bind(target, method, argument);
+        return b;
+    }
+
+    public static Panel Panel(World world, Transform parent, string name, Vector2 centre, Vector2 size, Colour? colour = null)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var p = go.AddComponent<Panel>();
+        p.size = size;
+        p.color = colour ?? PanelColour;
+        return p;
+    }
+
+    public static Image Image(World world, Transform parent, string name, Vector2 centre, Vector2 size, Colour colour, string? sprite = null)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var i = go.AddComponent<Image>();
+        i.size = size;
+        i.color = colour;
+        i.sprite = sprite;
+        return i;
+    }
+
+    public static Slider Slider(World world, Transform parent, string name, Vector2 centre, Vector2 size, float min, float max, float value, Colour fill)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var s = go.AddComponent<Slider>();
+        s.size = size;
+        s.minValue = min;
+        s.maxValue = max;
+        s.value = value;
+        s.fillColor = fill;
+        return s;
+    }
+
+    /// <summary>A shape object in the 3D scene.</summary>
+    public static Shape Shape(World world, Transform? parent, string name, ShapeKind kind, Vector3 localPosition, Vector3 size, Colour colour, Vector3? euler = null)
+    {
+        var go = world.Create(name, parent);
+        go.transform.localPosition = localPosition;
+        if (euler.HasValue) go.transform.localRotation = Rotations.Euler(euler.Value);
+        var s = go.AddComponent<Shape>();
+        s.kind = kind;
+        s.size = size;
+        s.color = colour;
+        return s;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Scenes;
+
+/// <summary>The menu scene: for now a title screen with the vehicle on show and the way into a run.</summary>
+public static class UiScene
+{
+    public const string Name = "UI";
+
+    public static void Build(World world)
+    {
+        var cam = world.Create("Main Camera");
+        cam.tag = Tags.MainCamera;
+        cam.transform.position = new Vector3(0, 3.2f, -7.5f);
+        cam.transform.rotation = Rotations.LookRotation(new Vector3(0, 1.1f, 0) - cam.transform.position);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.background = Colour.FromHex("#1b1410");
+
+        var sun = world.Create("Sun");
+        sun.transform.rotation = Rotations.Euler(50, 30, 0);
+        sun.AddComponent<Light>().ambient = new Colour(0.38f, 0.33f, 0.3f);
+
+        var floor = UiKit.Shape(world, null, "Plinth", ShapeKind.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(5.5f, 0.3f, 5.5f), Colour.FromHex("#3a2a20"));
+        UiKit.Shape(world, floor.transform, "Rim", ShapeKind.Torus, new Vector3(0, 0.5f, 0), new Vector3(1.0f, 0.06f, 1.0f), UiKit.Accent);
+        UiKit.Shape(world, null, "RockA", ShapeKind.Sphere, new Vector3(-3.6f, 0.2f, 2.5f), new Vector3(1.4f, 1.0f, 1.2f), Colour.FromHex("#5a4536"));
+        UiKit.Shape(world, null, "RockB", ShapeKind.Sphere, new Vector3(3.9f, 0.1f, 3.2f), new Vector3(1.8f, 1.1f, 1.5f), Colour.FromHex("#4d3b2f"));
+        UiKit.Shape(world, null, "Ore", ShapeKind.Cube, new Vector3(2.8f, 0.35f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f), Colour.FromHex("#f2c94c"), new Vector3(20, 35, 10));
+
+        var showcase = VehicleModel.Build(world, null, "Showcase", Colour.FromHex("#d9a441"), Colour.FromHex("#9aa3ad"), Colour.FromHex("#c0392b"));
+        showcase.transform.rotation = Rotations.Euler(0, 200, 0);
+        showcase.AddComponent<Turntable>();
+
+        var canvas = UiKit.Canvas(world).transform;
+        var title = world.Create("Title Screen", canvas);
+        var screen = title.AddComponent<TitleScreen>();
+        UiKit.Label(world, canvas, "Title", "DRILLBORNE", new Vector2(360, 1110), 84, UiKit.Accent, bold: true);
+        UiKit.Label(world, canvas, "Tagline", "Dig deep. Break ore. Don't run dry.", new Vector2(360, 1035), 30, UiKit.Muted);
+
+        UiKit.Image(world, canvas, "CoinBadge", new Vector2(360, 960), new Vector2(300, 64), new Colour(0, 0, 0, 0.45f));
+        UiKit.Image(world, canvas, "CoinIcon", new Vector2(250, 960), new Vector2(40, 40), Colour.FromHex("#f2c94c"), "coin");
+        screen.coins = UiKit.Label(world, canvas, "Coins", "0", new Vector2(385, 960), 36, UiKit.Ink, width: 200, bold: true);
+        screen.best = UiKit.Label(world, canvas, "Best", "Best depth 0 M", new Vector2(360, 895), 28, UiKit.Muted);
+
+        UiKit.Button(world, canvas, "Play", "PLAY", new Vector2(360, 300), screen, nameof(TitleScreen.Play), size: new Vector2(380, 110));
+        UiKit.Button(world, canvas, "Quit", "QUIT", new Vector2(360, 170), screen, nameof(TitleScreen.Quit), size: new Vector2(260, 76), colour: Colour.FromHex("#4a4d55"));
+        UiKit.Label(world, canvas, "Hint", "Hold to steer  ·  click to tap the drill", new Vector2(360, 70), 24, UiKit.Muted);
+    }
+}
