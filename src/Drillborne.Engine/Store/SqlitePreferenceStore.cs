@@ -200,34 +200,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            var connectionString = new SqliteConnectionStringBuilder
+            // An existing file is examined over a read-only connection first: closing a read-write
+            // connection to a file SQLite cannot read deletes its -wal and -shm, and those are
+            // part of what is kept when the file is moved aside. (A read-only connection cannot
+            // roll back a hot rollback journal; that file is then judged by the read-write pass.)
+            if (File.Exists(FilePath))
             {
-                DataSource = FilePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // A pooled connection would keep the file open after Dispose, which blocks moving
-                // it aside and keeps a reopen from reading what is really on disk.
-                Pooling = false,
-            }.ToString();
+                try
+                {
+                    using var probe = Connect(SqliteOpenMode.ReadOnly);
+                    Validate(probe);
+                }
+                catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8) // SQLITE_READONLY
+                {
+                }
+            }
 
-            connection = new SqliteConnection(connectionString);
-            connection.Open();
-
-            // Everything up to the journal mode switch only reads, so a file that turns out not
-            // to be ours is moved aside exactly as it was found.
-            CheckIntegrity(connection);
-            var hasTable = HasPreferenceTable(connection);
-            var skipped = 0;
-            var loaded = hasTable ? Load(connection, out skipped) : [];
-
-            upsert = connection.CreateCommand();
-            upsert.CommandText = Upsert;
-            var keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-            var typeParameter = upsert.Parameters.Add("$type", SqliteType.Integer);
-            // No declared type: each write binds its value as INTEGER or TEXT by its runtime type.
-            var valueParameter = upsert.Parameters.AddWithValue("$value", 0);
-            // Compiling the upsert proves an existing table has the key constraint it relies on.
-            if (hasTable)
-                upsert.Prepare();
+            connection = Connect(SqliteOpenMode.ReadWriteCreate);
+            Validate(connection);
 
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -236,11 +226,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Execute(connection, $"PRAGMA synchronous = {Synchronous}");
             if (Scalar(connection, "PRAGMA synchronous") != SynchronousLevel)
                 _log.Info($"Preferences: {FilePath} did not accept synchronous = {Synchronous}.");
-            if (!hasTable)
-            {
-                Execute(connection, CreateTable);
-                upsert.Prepare();
-            }
+            Execute(connection, CreateTable);
+            var loaded = Load(connection, out var skipped);
+
+            upsert = connection.CreateCommand();
+            upsert.CommandText = Upsert;
+            var keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+            var typeParameter = upsert.Parameters.Add("$type", SqliteType.Integer);
+            // No declared type: each write binds its value as INTEGER or TEXT by its runtime type.
+            var valueParameter = upsert.Parameters.AddWithValue("$value", 0);
+            upsert.Prepare();
 
             _connection = connection;
             _upsert = upsert;
@@ -267,6 +262,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             connection?.Dispose();
             return new OpenFailure(e.Message, KeepFile: false);
         }
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = mode,
+            // A pooled connection would keep the file open after Dispose, which blocks moving
+            // it aside and keeps a reopen from reading what is really on disk.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Throws unless the database is intact and either empty or holding a preference table this
+    /// class can read and upsert into. Only reads.
+    /// </summary>
+    private static void Validate(SqliteConnection connection)
+    {
+        CheckIntegrity(connection);
+        if (!HasPreferenceTable(connection))
+            return;
+        Load(connection, out _);
+        using var upsert = connection.CreateCommand();
+        upsert.CommandText = Upsert;
+        // Compiling proves the table has the key constraint the upsert relies on.
+        upsert.Prepare();
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
         {
             Assert.Equal(1.5f, store.GetFloat("name"));
             Assert.Equal(120, store.GetInt("depth"));
-            Assert.Equal(3, store.Entries().Count);
+            Assert.Equal(4, store.Entries().Count);
         }
         Assert.Empty(_log.Errors);
     }
