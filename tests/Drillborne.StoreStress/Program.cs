@@ -46,6 +46,7 @@ public static class Program
 
     /// <summary>
     /// Line protocol, one line per event, each ending in " ." so a torn line is recognisable:
+    /// <c>READY .</c> once the store is open, then
     /// <c>B &lt;n&gt; &lt;type&gt; &lt;key&gt; &lt;value&gt; .</c> just before write n starts and
     /// <c>E &lt;n&gt; .</c> once it has returned. Keys and string values are base64 of UTF-8;
     /// ints are decimal; floats are the decimal int of their bit pattern.
@@ -94,7 +95,8 @@ public static class Program
         {
             var path = Path.Combine(folder, $"bench-{mode.ToLowerInvariant()}.db");
             DeleteDatabase(path);
-            using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+            using (var connection = new SqliteConnection(
+                       new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
             {
                 connection.Open();
                 Run(connection, "PRAGMA journal_mode = WAL");

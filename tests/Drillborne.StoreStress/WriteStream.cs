@@ -20,7 +20,7 @@ public static class WriteStream
         "鍵", "ключ", "drill🚜", "tab\tkey", "line\nkey",
     ];
 
-    private static readonly float[] SpecialFloats =
+    private static readonly float[] EdgeFloats =
     [
         0f, -0f, 0.5f, 3f, 0.1f, -1f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue,
         float.PositiveInfinity, float.NegativeInfinity, float.NaN, 16777217f, 1e-38f,
@@ -54,7 +54,7 @@ public static class WriteStream
 
     private static float NextFloat(Random random) => random.Next(3) switch
     {
-        0 => SpecialFloats[random.Next(SpecialFloats.Length)],
+        0 => EdgeFloats[random.Next(EdgeFloats.Length)],
         1 => (float)(random.NextDouble() * 2000 - 1000),
         // Any bit pattern at all: subnormals, infinities, NaNs with payloads.
         _ => BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)),

@@ -254,13 +254,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             upsert?.Dispose();
             connection?.Dispose();
-            return new OpenFailure($"SQLite error {e.SqliteErrorCode}: {e.Message}", IsTransient(e));
+            return new OpenFailure(OneLine(e.Message), IsTransient(e));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             upsert?.Dispose();
             connection?.Dispose();
-            return new OpenFailure(e.Message, KeepFile: false);
+            return new OpenFailure(OneLine(e.Message), KeepFile: false);
         }
     }
 
@@ -423,6 +423,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection?.Dispose();
         _connection = null;
     }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -109,7 +109,14 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
             file => Regex.IsMatch(Path.GetFileName(file), @"^prefs\.db\.corrupt-\d{8}T\d{9}Z$"));
         Assert.Contains(moved, error);
         foreach (var (suffix, bytes) in planted)
-            Assert.Equal(bytes, File.ReadAllBytes(moved + suffix));
+        {
+            // The -shm is SQLite's rebuildable index of the -wal, refreshed by any connection that
+            // looks at the file; it is kept, but only the database and the -wal must be untouched.
+            if (suffix == "-shm")
+                Assert.True(File.Exists(moved + suffix));
+            else
+                Assert.Equal(bytes, File.ReadAllBytes(moved + suffix));
+        }
         Assert.Equal(planted.Count, Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*").Length);
 
         using (var store = new SqlitePreferenceStore(DatabasePath, _log))
