@@ -29,6 +29,12 @@ public sealed class GameTime
     /// <summary>True while the world is inside a physics step.</summary>
     public bool inPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Margin of every "has this much time passed" test. Frame times and wait lengths are floats, so a wait of
+    /// 0.3 s over frames of 0.05 s sums to a hair under 0.3; without the margin it would end a frame late.
+    /// </summary>
+    internal const double Tolerance = 1e-5;
+
     internal double TimeD;
     internal double FrameTimeD;
     internal double FixedTimeD;

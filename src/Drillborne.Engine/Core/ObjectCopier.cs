@@ -43,7 +43,9 @@ public sealed class ObjectCopier
             if (parent is not null) root.transform.SetParent(parent, false);
             if (position.HasValue) root.transform.position = position.Value;
             if (rotation.HasValue) root.transform.rotation = rotation.Value;
-            if (!position.HasValue && parent is not null && worldPositionStays)
+            // Without a parent the copy stands where the template stands in the world, even when the template
+            // is kept under a container; with a parent it keeps the template's local values unless asked not to.
+            if (!position.HasValue && (parent is null ? template.transform.parent is not null : worldPositionStays))
             {
                 root.transform.position = template.transform.position;
                 root.transform.rotation = template.transform.rotation;

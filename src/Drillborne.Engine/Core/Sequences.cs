@@ -30,13 +30,13 @@ public static class Waits
     private sealed class GameSecondsWait(float seconds) : Wait
     {
         internal override void Begin(World world, SequenceState s) => s.ResumeAt = world.Time.FrameTimeD + seconds;
-        internal override bool IsOver(World world, SequenceState s) => world.Time.FrameTimeD >= s.ResumeAt - 1e-9;
+        internal override bool IsOver(World world, SequenceState s) => world.Time.FrameTimeD >= s.ResumeAt - GameTime.Tolerance;
     }
 
     private sealed class RealSecondsWait(float seconds) : Wait
     {
         internal override void Begin(World world, SequenceState s) => s.ResumeAt = world.Time.RealTimeD + seconds;
-        internal override bool IsOver(World world, SequenceState s) => world.Time.RealTimeD >= s.ResumeAt - 1e-9;
+        internal override bool IsOver(World world, SequenceState s) => world.Time.RealTimeD >= s.ResumeAt - GameTime.Tolerance;
     }
 
     private sealed class FrameWait : Wait

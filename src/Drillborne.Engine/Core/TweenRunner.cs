@@ -10,7 +10,7 @@ public sealed class Tween
     internal Vector3[] Path = Array.Empty<Vector3>();
     internal float[] Lengths = Array.Empty<float>();
     internal float Duration;
-    internal float Elapsed;
+    internal double Elapsed;
     internal Ease Ease;
     internal bool Unscaled;
 
@@ -44,7 +44,7 @@ public sealed class TweenRunner
         var prev = tw.From;
         for (int i = 0; i < path.Length; i++) { tw.Lengths[i] = Vector3.Distance(prev, path[i]); prev = path[i]; }
         _tweens.Add(tw);
-        if (duration <= 0f) Apply(tw, 1f);
+        if (duration <= 0f) Arrive(tw);
         return tw;
     }
 
@@ -63,12 +63,19 @@ public sealed class TweenRunner
             if (!tw.IsRunning) continue;
             if (tw.Target.gameObject.IsDestroyed) { tw.IsRunning = false; continue; }
             tw.Elapsed += tw.Unscaled ? unscaled : scaled;
-            float p = tw.Duration <= 0f ? 1f : Math.Clamp(tw.Elapsed / tw.Duration, 0f, 1f);
-            Apply(tw, Easing.Apply(tw.Ease, p));
-            if (p >= 1f) tw.IsRunning = false;
+            if (tw.Elapsed >= tw.Duration - GameTime.Tolerance)
+            {
+                Arrive(tw);
+                tw.IsRunning = false;
+                continue;
+            }
+            Apply(tw, Easing.Apply(tw.Ease, Math.Clamp((float)(tw.Elapsed / tw.Duration), 0f, 1f)));
         }
         _tweens.RemoveAll(static t => !t.IsRunning);
     }
+
+    /// <summary>Puts a finished move exactly on its last point, free of the rounding of the walk along the path.</summary>
+    private static void Arrive(Tween tw) => tw.Target.position = tw.Path[^1];
 
     private static void Apply(Tween tw, float e)
     {

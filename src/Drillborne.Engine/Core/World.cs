@@ -316,7 +316,7 @@ public sealed class World
         {
             var (target, due) = _delayed[i];
             if (target.IsDestroyed) { _delayed.RemoveAt(i); continue; }
-            if (Time.FrameTimeD >= due - 1e-9)
+            if (Time.FrameTimeD >= due - GameTime.Tolerance)
             {
                 _delayed.RemoveAt(i);
                 Destroy(target);

@@ -96,7 +96,8 @@ public interface IInputSource
 public sealed class ScriptedInput : IInputSource
 {
     private Vector2 _position;
-    private bool _held, _down, _up, _back;
+    private bool _held, _down, _up, _back, _submit;
+    private int _backspaces;
     private string _typed = "";
     private readonly Dictionary<string, float> _axes = new();
     private readonly Dictionary<string, (bool Held, bool Down)> _buttons = new();
@@ -118,6 +119,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string s) => _typed += s;
 
+    public void Backspace(int count = 1) => _backspaces += count;
+
+    public void Submit() => _submit = true;
+
     public void SetAxis(string name, float v) => _axes[name] = v;
 
     public void SetButton(string name, bool held) =>
@@ -135,7 +140,10 @@ public sealed class ScriptedInput : IInputSource
         }
         if (_back) state.PressBack();
         if (_typed.Length > 0) state.Type(_typed);
-        _down = _up = _back = false;
+        for (int i = 0; i < _backspaces; i++) state.PressBackspace();
+        if (_submit) state.PressSubmit();
+        _down = _up = _back = _submit = false;
+        _backspaces = 0;
         _typed = "";
     }
 }

@@ -4,8 +4,8 @@ namespace Drillborne.Engine;
 
 /// <summary>
 /// Trigger contacts and ray casts of one world. After every physics step the volumes of moving bodies
-/// are tested against all others; pairs that began overlapping report enter (to both objects, the body's
-/// first), pairs that stopped report leave. A pair whose object was destroyed or hidden is dropped quietly.
+/// are tested against all others; pairs that began overlapping report enter and pairs that stopped report
+/// leave, to both objects, the body's first (of two bodies, the earlier made). A pair whose object was destroyed or hidden is dropped quietly.
 /// Callbacks run in collider creation order.
 /// </summary>
 public sealed class PhysicsWorld
@@ -73,7 +73,11 @@ public sealed class PhysicsWorld
         foreach (var key in _scratch)
         {
             if (_byId.TryGetValue((int)(key >> 32), out var a) && _byId.TryGetValue((int)(key & 0xffffffff), out var b) && a.isActive && b.isActive)
+            {
+                // Leave goes to the two sides in the same order as enter did: the body's first.
+                if (a.Body is null) (a, b) = (b, a);
                 _events.Add((a, b, false));
+            }
         }
         _contacts.Clear();
         foreach (var key in _current) _contacts.Add(key);

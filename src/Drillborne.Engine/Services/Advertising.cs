@@ -46,6 +46,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService
 {
     private MainLoopQueue? _mainLoop;
     private Action<ShowResult>? _pending;
+    // Real seconds the current break has shown, summed in double so that a break of whole frames ends on its last frame.
+    private double _shownFor;
 
     public SimulatedAdvertising(AdvertMode mode = AdvertMode.Ready, float breakSeconds = 5f, float skipAfterSeconds = 2f)
     {
@@ -63,7 +65,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService
     public bool IsShowing => _pending is not null;
     public float Remaining { get; private set; }
     public float Elapsed => BreakSeconds - Remaining;
-    public bool CanSkip => IsShowing && Elapsed >= SkipAfterSeconds;
+    public bool CanSkip => IsShowing && _shownFor >= SkipAfterSeconds - GameTime.Tolerance;
     public string Placement { get; private set; } = "";
 
     public void Attach(MainLoopQueue mainLoop) => _mainLoop = mainLoop;
@@ -83,6 +85,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService
         if (Mode == AdvertMode.Fail || Mode == AdvertMode.NeverReady) { Deliver(onResult, ShowResult.Failed); return; }
         Placement = placement;
         Remaining = BreakSeconds;
+        _shownFor = 0;
         _pending = onResult;
     }
 
@@ -96,8 +99,9 @@ public sealed class SimulatedAdvertising : IAdvertisingService
     public void Tick(float realSeconds)
     {
         if (!IsShowing) return;
-        Remaining -= realSeconds;
-        if (Remaining <= 0f) { Remaining = 0f; End(ShowResult.Finished); }
+        _shownFor += realSeconds;
+        Remaining = (float)Math.Max(0, BreakSeconds - _shownFor);
+        if (_shownFor >= BreakSeconds - GameTime.Tolerance) { Remaining = 0f; End(ShowResult.Finished); }
     }
 
     private void End(ShowResult r)

@@ -1,0 +1,222 @@
+namespace Drillborne.Desktop.Audio;
+
+/// <summary>
+/// The game's sound clips, synthesised in code so the game ships no audio files. One-shot clips start and
+/// end near silence (no clicks) and stay under half a second, the default length a sound source plays
+/// for. Loop clips repeat seamlessly: their tones complete whole cycles over the loop and their noise is
+/// cross-faded across the seam. Every clip is deterministic.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    private static readonly Dictionary<string, (Func<float[]> Make, bool Loop)> Clips = new(StringComparer.Ordinal)
+    {
+        ["tap"] = (Tap, false),
+        ["ui"] = (Ui, false),
+        ["break"] = (Break, false),
+        ["coin"] = (Coin, false),
+        ["topgrade"] = (TopGrade, false),
+        ["rocket"] = (Rocket, true),
+        ["engine"] = (Engine, true),
+    };
+
+    public static IEnumerable<string> Names => Clips.Keys;
+
+    public static bool Has(string name) => Clips.ContainsKey(name);
+
+    public static bool IsLoop(string name) => Clips.TryGetValue(name, out var c) && c.Loop;
+
+    /// <summary>The clip's samples (-1..1), or null for a name the bank does not know.</summary>
+    public static float[]? Samples(string name) => Clips.TryGetValue(name, out var c) ? c.Make() : null;
+
+    /// <summary>The clip as WAV file bytes, or null for a name the bank does not know.</summary>
+    public static byte[]? WavBytes(string name)
+    {
+        var samples = Samples(name);
+        return samples is null ? null : Wav.Pcm16Mono(samples, SampleRate);
+    }
+
+    // ---- the clips -----------------------------------------------------------------------
+
+    /// <summary>A short bright click: the drill tapping rock.</summary>
+    private static float[] Tap()
+    {
+        var noise = new Noise(11);
+        return Render(0.06f, 0.7f, t =>
+        {
+            float body = MathF.Sin(Tau * 1700f * t) * 0.6f + noise.Next() * 0.4f * MathF.Exp(-t / 0.003f);
+            return body * Attack(t, 0.001f) * MathF.Exp(-t / 0.012f);
+        });
+    }
+
+    /// <summary>A soft, low click for menu controls.</summary>
+    private static float[] Ui() => Render(0.08f, 0.45f, t =>
+        (MathF.Sin(Tau * 660f * t) * 0.7f + MathF.Sin(Tau * 990f * t) * 0.3f) * Attack(t, 0.002f) * MathF.Exp(-t / 0.018f));
+
+    /// <summary>A crunch: a noise burst whose brightness falls away, over a dropping thump.</summary>
+    private static float[] Break()
+    {
+        var noise = new Noise(23);
+        var crackle = new Noise(29);
+        float lp = 0f;
+        float phase = 0f;
+        return Render(0.42f, 0.8f, t =>
+        {
+            float cutoff = 400f + 3100f * MathF.Exp(-t / 0.07f);
+            lp += OnePole(cutoff) * (noise.Next() - lp);
+            float grit = t < 0.15f && crackle.Next() > 0.93f ? crackle.Next() * 0.8f : 0f;
+            phase += Tau * (50f + 60f * MathF.Exp(-t / 0.05f)) / SampleRate;
+            float thump = MathF.Sin(phase) * MathF.Exp(-t / 0.06f);
+            return ((lp * 2.2f + grit) * MathF.Exp(-t / 0.09f) + thump * 0.9f) * Attack(t, 0.002f);
+        });
+    }
+
+    /// <summary>A bright two-note blip, B5 then E6.</summary>
+    private static float[] Coin() => Render(0.34f, 0.7f, t =>
+    {
+        const float split = 0.08f;
+        if (t < split) return SoftSquare(987.77f, t) * Attack(t, 0.003f) * (1f - Attack(t - split + 0.004f, 0.004f));
+        float u = t - split;
+        return SoftSquare(1318.51f, u) * Attack(u, 0.002f) * MathF.Exp(-u / 0.09f);
+    });
+
+    /// <summary>A rising arpeggio, C5 E5 G5 C6, for an upgrade bought.</summary>
+    private static float[] TopGrade() => Render(0.48f, 0.7f, t =>
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        float sum = 0f;
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float u = t - n * 0.08f;
+            if (u < 0f) break;
+            float level = n == notes.Length - 1 ? 1f : 0.75f;
+            sum += Triangle(notes[n], u) * level * Attack(u, 0.004f) * MathF.Exp(-u / 0.12f);
+        }
+        return sum * 0.6f;
+    });
+
+    /// <summary>The booster's rumble, two seconds that loop: deep filtered noise over a low throb.</summary>
+    private static float[] Rocket()
+    {
+        const float seconds = 2f;
+        var noise = new Noise(41);
+        float low = 0f, mid = 0f;
+        var rumble = LoopingNoise(seconds, 0.25f, () =>
+        {
+            float n = noise.Next();
+            low += OnePole(180f) * (n - low);
+            mid += OnePole(1200f) * (n - mid);
+            return low * 3.2f + (mid - low) * 0.35f;
+        });
+        return Loop(seconds, 0.6f, (i, t) =>
+        {
+            // 60 Hz and 7 Hz complete whole cycles in two seconds, so the seam is continuous.
+            float throb = MathF.Sin(Tau * 60f * t) * 0.25f;
+            float swell = 1f + 0.2f * MathF.Sin(Tau * 7f * t);
+            return (rumble[i] + throb) * swell;
+        });
+    }
+
+    /// <summary>The vehicle's engine hum, one second that loops: a 58 Hz tone with harmonics and a firing flutter.</summary>
+    private static float[] Engine()
+    {
+        const float seconds = 1f;
+        var noise = new Noise(53);
+        float lp = 0f;
+        var hiss = LoopingNoise(seconds, 0.2f, () =>
+        {
+            lp += OnePole(900f) * (noise.Next() - lp);
+            return lp;
+        });
+        return Loop(seconds, 0.5f, (i, t) =>
+        {
+            const float f = 58f;
+            float tone = MathF.Sin(Tau * f * t) + 0.5f * MathF.Sin(Tau * 2 * f * t) + 0.35f * MathF.Sin(Tau * 3 * f * t)
+                + 0.2f * MathF.Sin(Tau * 4 * f * t) + 0.1f * MathF.Sin(Tau * 6 * f * t);
+            float flutter = 1f + 0.25f * MathF.Sin(Tau * 29f * t);
+            return tone * flutter * 0.5f + hiss[i] * 0.6f;
+        });
+    }
+
+    // ---- building blocks -------------------------------------------------------------------
+
+    private const float Tau = MathF.PI * 2f;
+
+    /// <summary>Samples of f(t) over a duration, with a short fade at the end, scaled to the given peak.</summary>
+    private static float[] Render(float seconds, float peak, Func<float, float> f)
+    {
+        int n = (int)(seconds * SampleRate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = f(i / (float)SampleRate);
+        int fade = Math.Min(n, SampleRate / 200);
+        for (int i = 0; i < fade; i++) s[n - 1 - i] *= i / (float)fade;
+        return Normalise(s, peak);
+    }
+
+    /// <summary>Samples of a loop: f receives the sample index and the time; no fades, the loop must close by itself.</summary>
+    private static float[] Loop(float seconds, float peak, Func<int, float, float> f)
+    {
+        int n = (int)(seconds * SampleRate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = f(i, i / (float)SampleRate);
+        return Normalise(s, peak);
+    }
+
+    /// <summary>
+    /// A noise bed that repeats seamlessly: it runs past the loop's end by the cross-fade length, and that
+    /// overhang is faded into the start with equal power, so the last sample flows into the first.
+    /// </summary>
+    private static float[] LoopingNoise(float seconds, float crossFadeSeconds, Func<float> next)
+    {
+        int n = (int)(seconds * SampleRate);
+        int x = (int)(crossFadeSeconds * SampleRate);
+        var raw = new float[n + x];
+        for (int i = 0; i < raw.Length; i++) raw[i] = next();
+        var s = new float[n];
+        Array.Copy(raw, s, n);
+        for (int i = 0; i < x; i++)
+        {
+            float a = i / (float)x;
+            s[i] = raw[i] * MathF.Sqrt(a) + raw[n + i] * MathF.Sqrt(1f - a);
+        }
+        return s;
+    }
+
+    private static float[] Normalise(float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max < 1e-6f) return s;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
+
+    private static float Attack(float t, float seconds) => t <= 0f ? 0f : t >= seconds ? 1f : t / seconds;
+
+    private static float OnePole(float cutoffHz) => 1f - MathF.Exp(-Tau * cutoffHz / SampleRate);
+
+    private static float SoftSquare(float f, float t) =>
+        MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 3 * f * t) + 0.12f * MathF.Sin(Tau * 5 * f * t);
+
+    private static float Triangle(float f, float t)
+    {
+        float p = f * t - MathF.Floor(f * t);
+        return 4f * MathF.Abs(p - 0.5f) - 1f;
+    }
+
+    /// <summary>A small deterministic noise source (xorshift), uniform in -1..1.</summary>
+    private sealed class Noise(uint seed)
+    {
+        private uint _state = seed * 2654435761u | 1u;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state >> 8) / (float)(1 << 23) - 1f;
+        }
+    }
+}

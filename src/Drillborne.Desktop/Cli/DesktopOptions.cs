@@ -1,0 +1,223 @@
+using System.Globalization;
+
+namespace Drillborne.Desktop.Cli;
+
+/// <summary>What the player asked for on the command line.</summary>
+public enum DesktopCommand
+{
+    /// <summary>Run the game (windowed, or headless with --headless).</summary>
+    Play,
+    /// <summary>List the stored preferences and exit.</summary>
+    Prefs,
+    /// <summary>Print the usage text and exit.</summary>
+    Help,
+}
+
+/// <summary>The parsed command line of the desktop program.</summary>
+public sealed record DesktopOptions
+{
+    public DesktopCommand Command { get; init; } = DesktopCommand.Play;
+
+    /// <summary>The folder holding prefs.db and drillborne.log; null means the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The seed of the world's random sources; null means one taken from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The scene to start in; null means the game's start scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Game seconds (World.Time.time) after which the program ends cleanly.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>PNG file that receives the last drawn frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to measure after the warm-up; null when not benchmarking.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>The --Section:Key=value switches, handed to the game settings untouched.</summary>
+    public IReadOnlyList<string> ConfigSwitches { get; init; } = Array.Empty<string>();
+
+    /// <summary>The data folder the program uses when none is given.</summary>
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Drillborne");
+
+    public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir);
+}
+
+/// <summary>A command line that could not be understood; the message says why.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the command line. Options take their value as the next argument or after '='
+/// (--seed 7, --seed=7). Arguments of the form --Section:Key=value are configuration switches:
+/// they are collected for the game settings and otherwise ignored here.
+/// </summary>
+public static class OptionParser
+{
+    public const string PrefsSubcommand = "prefs";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var switches = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+
+        if (args.Count > 0 && args[0] == PrefsSubcommand)
+        {
+            options = options with { Command = DesktopCommand.Prefs };
+            i = 1;
+        }
+
+        for (; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (IsConfigSwitch(arg))
+            {
+                switches.Add(arg);
+                continue;
+            }
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                if (arg == "-h") { options = options with { Command = DesktopCommand.Help }; continue; }
+                throw new UsageException(arg == PrefsSubcommand
+                    ? "'prefs' must come first: drillborne prefs --data-dir DIR"
+                    : $"unexpected argument '{arg}'");
+            }
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (name != "--help" && !seen.Add(name)) throw new UsageException($"{name} given twice");
+            if (options.Command == DesktopCommand.Prefs && name is not ("--data-dir" or "--help"))
+                throw new UsageException($"{name} does not apply to 'prefs' (it takes --data-dir only)");
+
+            switch (name)
+            {
+                case "--help":
+                    if (inline is not null) throw new UsageException("--help takes no value");
+                    options = options with { Command = DesktopCommand.Help };
+                    break;
+                case "--headless":
+                    if (inline is not null) throw new UsageException("--headless takes no value");
+                    options = options with { Headless = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (v.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    options = options with { DataDir = v };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+                    options = options with { Seed = seed };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (v.Length == 0) throw new UsageException("--scene needs a scene name");
+                    options = options with { Scene = v };
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                        throw new UsageException($"--quit-after needs a number of seconds (0 or more), not '{v}'");
+                    options = options with { QuitAfter = s };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (v.Length == 0) throw new UsageException("--screenshot needs a file name");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot writes PNG files; give a name ending in .png, not '{v}'");
+                    options = options with { Screenshot = v };
+                    break;
+                }
+                case "--bench-frames":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new UsageException($"--bench-frames needs a whole number of frames (1 or more), not '{v}'");
+                    options = options with { BenchFrames = n };
+                    break;
+                }
+                default:
+                    throw new UsageException($"unknown option {name}");
+            }
+        }
+
+        if (options.Command == DesktopCommand.Play && options.Headless)
+        {
+            if (options.Screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+            if (options.BenchFrames is not null) throw new UsageException("--bench-frames measures drawing; it cannot be used with --headless");
+        }
+        return options with { ConfigSwitches = switches };
+    }
+
+    /// <summary>True for --Section:Key=value, the form the game settings read.</summary>
+    public static bool IsConfigSwitch(string arg)
+    {
+        if (!arg.StartsWith("--", StringComparison.Ordinal)) return false;
+        int eq = arg.IndexOf('=');
+        int colon = arg.IndexOf(':');
+        return eq > 0 && colon > 2 && colon < eq - 1;
+    }
+
+    private static string Value(string name, string? inline, IReadOnlyList<string> args, ref int i)
+    {
+        if (inline is not null) return inline;
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new UsageException($"{name} needs a value");
+        return args[++i];
+    }
+
+    public static string HelpText(string title, string startScene) => $"""
+        {title}: the desktop front-end.
+
+        Usage:
+          drillborne [options] [--Section:Key=value ...]
+          drillborne prefs [--data-dir DIR]
+
+        Options:
+          --data-dir DIR        Folder for the saved preferences (prefs.db) and the log (drillborne.log).
+                                Default: {DesktopOptions.DefaultDataDir}
+          --seed N              Seed of the game's random sources (a 32-bit whole number).
+                                Default: taken from the clock; the seed used is written to the log.
+          --scene NAME          Scene to start in. Default: {startScene}
+          --headless            Run without a window, as fast as the processor allows (1/60 s frames).
+          --quit-after SECONDS  End cleanly (exit code 0) once this much game time has passed.
+          --screenshot FILE     Save the last drawn frame as a PNG before exiting (windowed only).
+          --bench-frames N      Windowed: draw 60 warm-up frames, then N measured frames with no frame-rate
+                                cap, print the median and 99th-percentile frame times and the average fps,
+                                and exit.
+          --help, -h            Show this text.
+
+        Configuration switches:
+          --Section:Key=value   Passed to the game settings after appsettings.json and the DRILLBORNE_
+                                environment variables, e.g. --Ads:Mode=NeverReady --Ads:BreakSeconds=3
+
+        Subcommands:
+          prefs                 Print every stored preference as key<TAB>type<TAB>value (type is int, float
+                                or string), sorted by key, then exit. Tabs, line breaks and backslashes in
+                                values are written as \t, \n, \r and \\.
+
+        Keys (windowed): mouse = pointer; Escape = back; arrows or A/D = steer (Horizontal);
+        W/S or Up/Down = Vertical; Left Shift = Run; Space = Tap; typing, Backspace and Enter go to text fields.
+
+        Exit codes: 0 done; 1 no display or a failure at run time; 2 a command line that could not be used.
+        """;
+}

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drillborne.Desktop.Audio;
+using Drillborne.Desktop.Input;
+using Drillborne.Desktop.Layout;
+using Drillborne.Desktop.Rendering;
+using Drillborne.Desktop.Typesetting;
+using Drillborne.Engine;
+using Raylib_cs;
+
+namespace Drillborne.Desktop.Hosting;
+
+/// <summary>When a windowed run ends by itself, and what it leaves behind.</summary>
+public sealed record WindowedRunOptions
+{
+    public string Title { get; init; } = "Drillborne";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public double? QuitAfter { get; init; }
+    public string? Screenshot { get; init; }
+    public int? BenchFrames { get; init; }
+    public int BenchWarmupFrames { get; init; } = 60;
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// The windowed loop. Each frame: feed input; run the world's frame, or, while an advert covers the
+/// game, advance only the advert on real time; sync audio; draw the 3D scene and the widgets into the
+/// letterboxed play area (and the advert card over it). Ends when the game quits, the window is closed,
+/// the game time runs out or the benchmark is done; the caller must have checked for a display.
+/// </summary>
+public static class WindowedRunner
+{
+    /// <summary>Longest frame the world is told about: a stall (a dragged window, a debugger) does not become one huge step.</summary>
+    private const float MaxFrameSeconds = 0.5f;
+
+    public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
+    {
+        var log = world.Log;
+        RaylibLogBridge.Attach(log);
+        bool bench = options.BenchFrames is not null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("the window could not be opened");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 320);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(bench ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
+
+        var fonts = new FontBook(log, FontBook.DefaultFolder);
+        var canvas = new Canvas2D(fonts);
+        var scene = new SceneRenderer(log);
+        var widgets = new WidgetRenderer(canvas, log);
+        var advert = new AdvertOverlay();
+        var audio = AudioAdapter.Open(log);
+        var input = new DesktopInput(new RaylibDeviceState(), () => world.Screen);
+
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        int targetFps = world.Screen.targetFrameRate;
+        var clock = Stopwatch.StartNew();
+        var frameTimes = new List<double>();
+        long lastTick = 0;
+        int framesRun = 0;
+        int exitCode = 0;
+        bool cursorHand = false;
+
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+
+            if (!closing)
+            {
+                FollowWindowState(world, ref focused, ref minimised);
+                if (!bench && world.Screen.targetFrameRate != targetFps)
+                {
+                    targetFps = world.Screen.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(targetFps, 0));
+                }
+
+                world.Input.BeginFrame();
+                input.Feed(world.Input);
+                if (world.Ads.IsShowing)
+                {
+                    // The game's clocks stand still under an advert; only the advert runs, on real time.
+                    if (world.Ads is SimulatedAdvertising sim) advert.HandleInput(world.Input, world.Screen, sim);
+                    if (world.Ads.IsShowing) world.Ads.Tick(dt);
+                }
+                else
+                {
+                    world.Frame(dt);
+                }
+                audio.Sync(world);
+            }
+
+            framesRun++;
+            bool last = closing;
+            if (world.Screen.quitRequested) { last = true; log.Info("quit requested by the game"); }
+            if (options.QuitAfter is { } limit && world.Time.time >= limit && !last) { last = true; log.Info($"quit after {limit} s of game time"); }
+            if (bench && framesRun >= options.BenchWarmupFrames + options.BenchFrames!.Value) last = true;
+
+            // Draw.
+            int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            var area = PlayArea.Fit(ww, wh, world.Screen.width, world.Screen.height);
+            canvas.Area = area;
+            var mouse = Raylib.GetMousePosition();
+            Vector2? pointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < ww && mouse.Y < wh ? area.WindowToLogical(mouse) : null;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Palette.ToColor(Palette.BarBottom));
+            Backdrop.Draw(area, ww, wh);
+            scene.Draw(world, area);
+            Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            widgets.Draw(world, pointer, clock.Elapsed.TotalSeconds);
+            if (world.Ads is SimulatedAdvertising shown && shown.IsShowing)
+                advert.Draw(canvas, world.Screen, shown, pointer, clock.Elapsed.TotalSeconds);
+            Raylib.EndScissorMode();
+            Backdrop.Frame(area);
+
+            bool hand = pointer is { } p && OverControl(world, p);
+            if (hand != cursorHand)
+            {
+                Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+                cursorHand = hand;
+            }
+
+            if (last && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
+            Raylib.EndDrawing();
+
+            long now = clock.ElapsedTicks;
+            if (bench && framesRun > options.BenchWarmupFrames && lastTick != 0)
+                frameTimes.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
+            lastTick = now;
+
+            if (last) break;
+        }
+
+        if (bench)
+        {
+            var stats = FrameStats.From(frameTimes);
+            stdout.WriteLine(stats.ToString());
+            log.Info(stats.ToString());
+        }
+        // GPU and audio resources go before the window and its context do.
+        audio.Dispose();
+        scene.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void FollowWindowState(World world, ref bool focused, ref bool minimised)
+    {
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            world.SetFocus(f);
+        }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised)
+        {
+            minimised = m;
+            world.SetPaused(m);
+        }
+    }
+
+    /// <summary>True while the pointer is over a control the player can press (an advert's Skip included).</summary>
+    private static bool OverControl(World world, Vector2 p)
+    {
+        if (world.Ads is SimulatedAdvertising { IsShowing: true } ads)
+        {
+            var (min, size) = AdvertOverlay.SkipRect(world.Screen);
+            return ads.CanSkip && p.X >= min.X && p.Y >= min.Y && p.X <= min.X + size.X && p.Y <= min.Y + size.Y;
+        }
+        return world.Ui.TopWidgetAt(p) is Button { interactable: true } or InputField;
+    }
+
+    /// <summary>Saves what has been drawn so far in this frame (call before the buffers swap).</summary>
+    private static bool Capture(string path, ILog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"screenshot saved to {full}");
+            else log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+}

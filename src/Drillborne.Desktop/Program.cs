@@ -1,0 +1,83 @@
+using Drillborne.Desktop.Cli;
+using Drillborne.Desktop.Hosting;
+using Drillborne.Game;
+
+namespace Drillborne.Desktop;
+
+/// <summary>The desktop program: parses the command line, then plays (windowed or headless) or lists the preferences.</summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = OptionParser.Parse(args);
+            if (options.Command == DesktopCommand.Play) GameSession.ResolveScene(options);
+        }
+        catch (UsageException ex)
+        {
+            stderr.WriteLine($"drillborne: {ex.Message}");
+            stderr.WriteLine("Run 'drillborne --help' for the options.");
+            return ExitUsage;
+        }
+
+        switch (options.Command)
+        {
+            case DesktopCommand.Help:
+                stdout.WriteLine(OptionParser.HelpText(GameApp.Title, GameApp.StartScene));
+                return ExitOk;
+            case DesktopCommand.Prefs:
+                return Guarded(stderr, () => PrefsCommand.Run(options.ResolvedDataDir, stdout, stderr));
+        }
+
+        if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
+        {
+            stderr.WriteLine($"drillborne: {DisplayProbe.NoDisplayMessage} ({reason})");
+            return ExitFailure;
+        }
+
+        return Guarded(stderr, () =>
+        {
+            using var session = GameSession.Open(options, stdout);
+            bool interrupted = false;
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted);
+                return WindowedRunner.Run(session.World, new WindowedRunOptions
+                {
+                    Title = GameApp.Title,
+                    QuitAfter = options.QuitAfter,
+                    Screenshot = options.Screenshot,
+                    BenchFrames = options.BenchFrames,
+                }, stdout, () => interrupted);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+        });
+    }
+
+    private static int Guarded(TextWriter stderr, Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException
+                                       or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"drillborne: {ex.GetType().Name}: {ex.Message}");
+            return ExitFailure;
+        }
+    }
+}

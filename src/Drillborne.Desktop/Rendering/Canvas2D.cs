@@ -1,0 +1,119 @@
+using System.Numerics;
+using Drillborne.Desktop.Layout;
+using Drillborne.Desktop.Typesetting;
+using Drillborne.Engine;
+using Raylib_cs;
+
+namespace Drillborne.Desktop.Rendering;
+
+/// <summary>
+/// Drawing in the logical screen's units: rectangles are given by their bottom-left corner and size
+/// (origin bottom-left, y up) and land in the play area's pixels. Shared by the widgets and the advert card.
+/// </summary>
+public sealed class Canvas2D
+{
+    private readonly FontBook _fonts;
+    private readonly Dictionary<LayoutKey, List<LaidLine>> _layouts = new();
+
+    private readonly record struct LayoutKey(string Text, bool Rich, bool Bold, int Pixels, int Width);
+
+    public Canvas2D(FontBook fonts) => _fonts = fonts;
+
+    public PlayArea Area { get; set; }
+
+    public FontBook Fonts => _fonts;
+
+    public Rectangle ToWindow(Vector2 min, Vector2 size)
+    {
+        var (topLeft, sz) = Area.LogicalRectToWindow(min, size);
+        return new Rectangle(topLeft.X, topLeft.Y, sz.X, sz.Y);
+    }
+
+    /// <summary>A rounded rectangle; <paramref name="roundness"/> is a fraction of the shorter side (0 square, 0.5 pill).</summary>
+    public void RoundedRect(Vector2 min, Vector2 size, float roundness, Colour colour, float alpha = 1f)
+    {
+        if (size.X <= 0 || size.Y <= 0) return;
+        var r = ToWindow(min, size);
+        var c = Palette.ToColor(colour, alpha);
+        if (c.A == 0) return;
+        float k = Math.Clamp(roundness * 2f, 0f, 1f);
+        if (k <= 0.001f || MathF.Min(r.Width, r.Height) < 3f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, k, Segments(r, k), c);
+    }
+
+    public void RoundedOutline(Vector2 min, Vector2 size, float roundness, float thicknessPixels, Colour colour, float alpha = 1f)
+    {
+        var r = ToWindow(min, size);
+        float k = Math.Clamp(roundness * 2f, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, k, Segments(r, k), thicknessPixels, Palette.ToColor(colour, alpha));
+    }
+
+    private static int Segments(Rectangle r, float k)
+    {
+        float radius = MathF.Min(r.Width, r.Height) * k * 0.5f;
+        return Math.Clamp((int)(radius / 2.5f), 4, 16);
+    }
+
+    public void Circle(Vector2 centre, float radius, Colour colour, float alpha = 1f)
+    {
+        var p = Area.LogicalToWindow(centre);
+        Raylib.DrawCircleV(p, radius * Area.Scale, Palette.ToColor(colour, alpha));
+    }
+
+    public void Ring(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, Colour colour, float alpha = 1f)
+    {
+        var p = Area.LogicalToWindow(centre);
+        Raylib.DrawRing(p, inner * Area.Scale, outer * Area.Scale, startDegrees, endDegrees, 48, Palette.ToColor(colour, alpha));
+    }
+
+    /// <summary>
+    /// A label inside a logical rectangle: word-wrapped to its width, aligned left, centred or right,
+    /// centred vertically. Light text gets a faint drop shadow so it stays legible over the 3D scene.
+    /// </summary>
+    public void Label(string text, bool rich, bool bold, float fontSize, TextAlign align, Colour colour, Vector2 min, Vector2 size, float alpha = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0 || Area.Scale <= 0) return;
+        float px = fontSize * Area.Scale;
+        if (px < 3f) return;
+        var rect = ToWindow(min, size);
+        var lines = Layout(text, rich, bold, px, rect.Width);
+        float lineHeight = MathF.Round(px * 1.18f);
+        float total = lineHeight * (lines.Count - 1) + px;
+        float y = rect.Y + (rect.Height - total) * 0.5f;
+        float shadow = MathF.Max(1f, MathF.Round(px * 0.05f));
+        foreach (var line in lines)
+        {
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - line.Width,
+                _ => rect.X + (rect.Width - line.Width) * 0.5f,
+            };
+            foreach (var placed in line.Spans)
+            {
+                var c = placed.Span.Colour ?? colour;
+                var pos = new Vector2(x + placed.X, y);
+                if (Palette.Luminance(c) > 0.55f && c.A * alpha > 0.3f)
+                    _fonts.Draw(placed.Span.Text, pos + new Vector2(0, shadow), px, placed.Span.Bold, Palette.ToColor(new Colour(0, 0, 0, 0.45f * c.A), alpha));
+                _fonts.Draw(placed.Span.Text, pos, px, placed.Span.Bold, Palette.ToColor(c, alpha));
+            }
+            y += lineHeight;
+        }
+    }
+
+    private List<LaidLine> Layout(string text, bool rich, bool bold, float px, float width)
+    {
+        var key = new LayoutKey(text, rich, bold, FontBook.RoundSize(px), (int)MathF.Round(width));
+        if (_layouts.TryGetValue(key, out var lines)) return lines;
+        if (_layouts.Count > 512) _layouts.Clear();
+        var spans = RichTextParser.Parse(text, rich, bold);
+        // A couple of pixels of slack keeps a label that fits exactly from wrapping over rounding.
+        lines = TextLayout.Wrap(spans, width + 2f, (s, b) => _fonts.Measure(s, px, b));
+        _layouts[key] = lines;
+        return lines;
+    }
+
+    /// <summary>Width in logical units of one line of text.</summary>
+    public float MeasureLogical(string text, float fontSize, bool bold) =>
+        Area.Scale <= 0 ? 0f : _fonts.Measure(text, fontSize * Area.Scale, bold) / Area.Scale;
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Drillborne.Engine;
+using Raylib_cs;
+
+namespace Drillborne.Desktop.Rendering;
+
+/// <summary>
+/// A small directional-light shader: the scene's light (diffuse), its ambient colour with a touch more
+/// from above than below, a soft highlight, and an emissive mix for effects. Should it fail to compile,
+/// the renderer falls back to raylib's unlit shader.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            // Open meshes (the ground seen from below, a quad's back) light as the side that faces the eye.
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 h = normalize(l + v);
+            float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse) + lightColor * highlight;
+            finalColor = vec4(mix(lit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive;
+    private float _lastEmissive = float.NaN;
+
+    private LitShader(Shader shader, bool lit)
+    {
+        Shader = shader;
+        IsLit = lit;
+        if (!lit) return;
+        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        _emissive = Raylib.GetShaderLocation(shader, "emissive");
+    }
+
+    public Shader Shader { get; }
+    public bool IsLit { get; }
+
+    public static LitShader Load(ILog log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (Raylib.IsShaderValid(shader)) return new LitShader(shader, true);
+        log.Error("renderer: the lit shader did not compile; drawing unlit");
+        return new LitShader(default, false);
+    }
+
+    public void SetLight(Vector3 direction, Colour colour, Colour ambient, Vector3 viewPosition)
+    {
+        if (!IsLit) return;
+        var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, _lightDir, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, new Vector3(colour.R, colour.G, colour.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetEmissive(float amount)
+    {
+        if (!IsLit || amount == _lastEmissive) return;
+        _lastEmissive = amount;
+        Raylib.SetShaderValue(Shader, _emissive, amount, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (IsLit) Raylib.UnloadShader(Shader);
+    }
+}

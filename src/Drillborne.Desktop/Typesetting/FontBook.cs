@@ -1,0 +1,127 @@
+using System.Numerics;
+using Drillborne.Engine;
+using Raylib_cs;
+
+namespace Drillborne.Desktop.Typesetting;
+
+/// <summary>
+/// The game's typefaces (DejaVu Sans, regular and bold, shipped in assets/fonts) rasterised at the pixel
+/// sizes the screen asks for, so text is drawn one texel to one pixel. Sizes are rounded (to whole pixels
+/// up to 64, to steps of four above) and the least recently used are released when many are held, as a
+/// resized window asks for new ones. Without the font files the built-in font is used, scaled.
+/// </summary>
+public sealed class FontBook : IDisposable
+{
+    private const int MaxCached = 24;
+
+    private readonly ILog _log;
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly int[] _codepoints = Codepoints();
+    private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = new();
+    private long _clock;
+    private bool _warnedFallback;
+
+    public FontBook(ILog log, string fontFolder)
+    {
+        _log = log;
+        _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
+        _boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
+        if (_regularPath is null) _log.Error($"fonts: no DejaVuSans.ttf in {fontFolder}; using the built-in font");
+    }
+
+    /// <summary>The folder the program's fonts ship in.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    public static int RoundSize(float pixels)
+    {
+        int px = (int)MathF.Round(Math.Clamp(float.IsNaN(pixels) ? 12f : pixels, 6f, 256f));
+        return px <= 64 ? px : (px + 2) / 4 * 4;
+    }
+
+    /// <summary>The font for a pixel size and the size to draw it at.</summary>
+    public (Font Font, float DrawSize) Get(float pixels, bool bold)
+    {
+        int size = RoundSize(pixels);
+        var key = (size, bold);
+        _clock++;
+        if (_fonts.TryGetValue(key, out var entry))
+        {
+            _fonts[key] = (entry.Font, _clock);
+            return (entry.Font, Raylib.IsFontValid(entry.Font) && entry.Font.BaseSize > 0 ? size : pixels);
+        }
+        var font = Load(size, bold);
+        if (_fonts.Count >= MaxCached)
+        {
+            var oldest = _fonts.MinBy(kv => kv.Value.Used);
+            Unload(oldest.Value.Font);
+            _fonts.Remove(oldest.Key);
+        }
+        _fonts[key] = (font, _clock);
+        return (font, size);
+    }
+
+    private Font Load(int size, bool bold)
+    {
+        var path = bold ? _boldPath : _regularPath;
+        if (path is not null)
+        {
+            var font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return font;
+            }
+            if (!_warnedFallback) _log.Error($"fonts: {path} did not load; using the built-in font");
+            _warnedFallback = true;
+        }
+        return Raylib.GetFontDefault();
+    }
+
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+    }
+
+    public float Measure(string text, float pixels, bool bold)
+    {
+        if (text.Length == 0) return 0f;
+        var (font, size) = Get(pixels, bold);
+        return Raylib.MeasureTextEx(font, text, size, 0f).X;
+    }
+
+    public void Draw(string text, Vector2 topLeft, float pixels, bool bold, Color colour)
+    {
+        if (text.Length == 0) return;
+        var (font, size) = Get(pixels, bold);
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, 0f, colour);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in _fonts.Values) Unload(font);
+        _fonts.Clear();
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    /// <summary>
+    /// The characters the game's texts use: ASCII, Latin-1, Latin Extended-A, Greek and Cyrillic, and the
+    /// punctuation and symbols of the menus (bullets, dashes, quotes, arrows, the euro sign).
+    /// </summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
+        Range(0x20, 0x7e);
+        Range(0xa0, 0x17f);
+        Range(0x391, 0x3c9);
+        Range(0x400, 0x45f);
+        Range(0x490, 0x491);
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201a, 0x201c, 0x201d, 0x201e, 0x2022, 0x2026, 0x2030,
+            0x2039, 0x203a, 0x20ac, 0x20bd, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221e, 0x2605, 0x2606,
+            0x25b2, 0x25b6, 0x25bc, 0x25c0, 0x2713, 0x2715, 0x2764];
+        list.AddRange(extra);
+        return list.ToArray();
+    }
+}

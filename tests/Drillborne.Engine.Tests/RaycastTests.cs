@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Drillborne.Engine.Tests.Runtime;
+
+/// <summary>Ray casts against meshes, boxes and spheres, and closest points on bounds.</summary>
+public sealed class RaycastTests
+{
+    private static readonly Vector3 Down = new(0, -1, 0);
+
+    private static (Rig Rig, MeshCollider Ground) Ground(Vector3 position, int layer = 0)
+    {
+        var rig = new Rig();
+        var go = rig.Object("ground", position);
+        go.layer = layer;
+        var mc = go.AddComponent<MeshCollider>();
+        mc.sharedMesh = MeshBuilder.Grid(10, 10, 11, 11);
+        return (rig, mc);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.3f, 2.7f)]
+    [InlineData(-4.9f, 4.9f)]
+    [InlineData(0.5f, -0.5f)]
+    public void ARayDownOntoAGridHitsItsSurfaceWithAnUpwardNormal(float x, float z)
+    {
+        var (rig, ground) = Ground(new Vector3(0, -2, 0));
+        bool hit = rig.World.Physics.Raycast(new Ray(new Vector3(x, 5, z), Down), out var h);
+        Assert.True(hit);
+        Near(new Vector3(x, -2, z), h.point);
+        Near(Vector3.UnitY, h.normal);
+        Assert.Equal(7f, h.distance, 4);
+        Assert.Same(ground, h.collider);
+        Assert.Same(ground.transform, h.transform);
+    }
+
+    [Fact]
+    public void ARayPastTheGridsEdgeMisses()
+    {
+        var (rig, _) = Ground(Vector3.Zero);
+        Assert.False(rig.World.Physics.Raycast(new Ray(new Vector3(5.1f, 5, 0), Down), out _));
+    }
+
+    [Fact]
+    public void ATiltedAndStretchedGridGivesTheTiltedNormal()
+    {
+        var (rig, ground) = Ground(new Vector3(0, 1, 0));
+        ground.transform.rotation = Rotations.Euler(0, 0, 30);
+        ground.transform.localScale = new Vector3(2, 1, 1);
+        var tiltedUp = Vector3.Transform(Vector3.UnitY, Rotations.Euler(0, 0, 30));
+
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(0.5f, 10, 0.5f), Down), out var h));
+        Near(tiltedUp, h.normal);
+        // The point lies on the tilted plane through the object's position and under the ray's start.
+        Assert.Equal(0f, Vector3.Dot(h.point - ground.transform.position, tiltedUp), 3);
+        Assert.Equal(0.5f, h.point.X, 4);
+        Assert.Equal(0.5f, h.point.Z, 4);
+        Assert.Equal(10f - h.point.Y, h.distance, 3);
+    }
+
+    [Theory]
+    [InlineData(8, new[] { "Terrain" }, true)]
+    [InlineData(8, new[] { "Default" }, false)]
+    [InlineData(8, new[] { "Default", "Terrain" }, true)]
+    [InlineData(0, new[] { "Default" }, true)]
+    [InlineData(0, new[] { "Terrain" }, false)]
+    public void TheLayerMaskChoosesWhatCanBeHit(int groundLayer, string[] maskLayers, bool hits)
+    {
+        var (rig, _) = Ground(Vector3.Zero, groundLayer);
+        rig.World.Layers.Define("Terrain", 8);
+        int mask = rig.World.Layers.Mask(maskLayers);
+        Assert.Equal(hits, rig.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), Down), out _, layerMask: mask));
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), Down), out _, layerMask: -1));
+    }
+
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.1f, true)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void NothingBeyondTheMaximumDistanceIsHit(float maxDistance, bool hits)
+    {
+        var (rig, _) = Ground(Vector3.Zero);
+        Assert.Equal(hits, rig.World.Physics.Raycast(new Ray(new Vector3(1, 5, 1), Down), out _, maxDistance));
+    }
+
+    [Fact]
+    public void AReshapedMeshIsTakenUpWhenAssignedAgain()
+    {
+        var (rig, ground) = Ground(Vector3.Zero);
+        var mesh = ground.sharedMesh!;
+        var raised = mesh.vertices.Select(v => v + new Vector3(0, 1.5f, 0)).ToArray();
+        mesh.SetVertices(raised);
+        ground.sharedMesh = mesh;
+
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(2, 5, 2), Down), out var h));
+        Assert.Equal(1.5f, h.point.Y, 4);
+    }
+
+    [Fact]
+    public void TheNearestColliderAlongTheRayIsReported()
+    {
+        var (rig, _) = Ground(Vector3.Zero);
+        var crate = rig.Object("crate", new Vector3(0, 1, 0)).AddComponent<BoxCollider>();
+        crate.isTrigger = false;
+        var far = rig.Object("far", new Vector3(0, -3, 0)).AddComponent<BoxCollider>();
+        far.isTrigger = false;
+
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), Down), out var h));
+        Assert.Same(crate, h.collider);
+        Near(new Vector3(0, 1.5f, 0), h.point);
+        Near(Vector3.UnitY, h.normal);
+        Assert.Equal(3.5f, h.distance, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    public void ABoxIsHitOnTheFaceFacingTheRay(float dx, float dy, float dz)
+    {
+        var rig = new Rig();
+        var box = rig.Object("box").AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        box.isTrigger = false;
+        var dir = new Vector3(dx, dy, dz);
+
+        Assert.True(rig.World.Physics.Raycast(new Ray(-dir * 10f, dir), out var h));
+        Near(-dir, h.normal);
+        Near(-dir, h.point);
+        Assert.Equal(9f, h.distance, 4);
+    }
+
+    [Fact]
+    public void ATurnedBoxIsHitOnItsTurnedFace()
+    {
+        var rig = new Rig();
+        var box = rig.Object("box").AddComponent<BoxCollider>();
+        box.isTrigger = false;
+        box.size = new Vector3(2, 2, 2);
+        box.transform.rotation = Rotations.Euler(0, 45, 0);
+
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(-10, 0, 0), Vector3.UnitX), out var h));
+        // Along x the ray meets the corner edge at √2 from the centre.
+        Assert.Equal(10f - MathF.Sqrt(2f), h.distance, 3);
+        Assert.Equal(1f, h.normal.Length(), 4);
+        Assert.True(h.normal.X < 0f);
+    }
+
+    [Fact]
+    public void ASphereIsHitOnItsSurfaceWithARadialNormal()
+    {
+        var rig = new Rig();
+        var ball = rig.Object("ball", new Vector3(0, 0, 10)).AddComponent<SphereCollider>();
+        ball.isTrigger = false;
+        ball.radius = 2f;
+
+        var dir = Vector3.Normalize(new Vector3(0, 1, 10));
+        Assert.True(rig.World.Physics.Raycast(new Ray(Vector3.Zero, dir), out var h));
+        Assert.Equal(2f, Vector3.Distance(h.point, ball.transform.position), 4);
+        Near(Vector3.Normalize(h.point - ball.transform.position), h.normal);
+        Assert.True(h.distance < 10f);
+        Assert.False(rig.World.Physics.Raycast(new Ray(Vector3.Zero, -dir), out _));
+        Assert.False(rig.World.Physics.Raycast(new Ray(new Vector3(3, 0, 0), Vector3.UnitZ), out _));
+    }
+
+    [Fact]
+    public void AScaledSphereIsHitAtItsScaledRadius()
+    {
+        var rig = new Rig();
+        var ball = rig.Object("ball").AddComponent<SphereCollider>();
+        ball.isTrigger = false;
+        ball.transform.localScale = new Vector3(1, 3, 1);
+        Assert.True(rig.World.Physics.Raycast(new Ray(new Vector3(-10, 0, 0), Vector3.UnitX), out var h));
+        Assert.Equal(8.5f, h.distance, 4);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TriggerVolumesAreHitOnlyWhenAsked(bool hitTriggers, bool hits)
+    {
+        var rig = new Rig();
+        var zone = rig.Object("zone").AddComponent<SphereCollider>();
+        Assert.True(zone.isTrigger);
+        Assert.Equal(hits, rig.World.Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out var h, hitTriggers: hitTriggers));
+        if (hits) Assert.Same(zone, h.collider);
+    }
+
+    [Fact]
+    public void ATriggerInFrontDoesNotHideTheSolidBehindIt()
+    {
+        var rig = new Rig();
+        rig.Object("zone", new Vector3(0, 0, 2)).AddComponent<SphereCollider>();
+        var wall = rig.Object("wall", new Vector3(0, 0, 6)).AddComponent<BoxCollider>();
+        wall.isTrigger = false;
+        Assert.True(rig.World.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var h));
+        Assert.Same(wall, h.collider);
+    }
+
+    public enum Off { Hidden, Disabled, Destroyed }
+
+    [Theory]
+    [InlineData(Off.Hidden)]
+    [InlineData(Off.Disabled)]
+    [InlineData(Off.Destroyed)]
+    public void HiddenDisabledOrDestroyedCollidersAreNotHit(Off how)
+    {
+        var (rig, ground) = Ground(Vector3.Zero);
+        switch (how)
+        {
+            case Off.Hidden: ground.gameObject.SetActive(false); break;
+            case Off.Disabled: ground.enabled = false; break;
+            case Off.Destroyed: rig.World.Destroy(ground.gameObject); break;
+        }
+        Assert.False(rig.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), Down), out _));
+    }
+
+    [Theory]
+    [InlineData(5f, 0.5f, -3f, 1f, 0.5f, -1f)]
+    [InlineData(0.2f, 0.3f, 0.4f, 0.2f, 0.3f, 0.4f)]
+    [InlineData(-9f, -9f, -9f, -1f, -1f, -1f)]
+    [InlineData(0f, 7f, 0f, 0f, 1f, 0f)]
+    public void ClosestPointOnBoundsClampsIntoTheBox(float px, float py, float pz, float ex, float ey, float ez)
+    {
+        var rig = new Rig();
+        var box = rig.Object("box").AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        Near(new Vector3(ex, ey, ez), box.ClosestPointOnBounds(new Vector3(px, py, pz)));
+    }
+
+    [Fact]
+    public void ClosestPointOnBoundsUsesTheWorldBoundsOfMovedAndTurnedVolumes()
+    {
+        var rig = new Rig();
+        var box = rig.Object("box", new Vector3(10, 0, 0)).AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        box.center = new Vector3(0, 1, 0);
+        box.transform.rotation = Rotations.Euler(0, 45, 0);
+        float r = MathF.Sqrt(2f);
+        Near(new Vector3(10 + r, 1, 0), box.ClosestPointOnBounds(new Vector3(20, 1, 0)));
+
+        var ball = rig.Object("ball", new Vector3(0, 0, -5)).AddComponent<SphereCollider>();
+        ball.radius = 1.5f;
+        Near(new Vector3(0, 1.5f, -5), ball.ClosestPointOnBounds(new Vector3(0, 9, -5)));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Tests;
+
+public class MeshDeformerTests
+{
+    // The carver's dent.
+    private const float Radius = 1.3f, StepRadius = 0.13f, Strength = -2f, StepStrength = -0.2f;
+
+    private readonly TestGame _game = new();
+
+    /// <summary>A deformable object with the given vertices; its creation moment runs once every field is set.</summary>
+    private MeshDeformer Make(Vector3[] vertices, Vector3 position = default, Quaternion? rotation = null, Vector3? scale = null,
+        bool normals = false, bool collision = false, Mesh? shared = null)
+    {
+        var world = _game.World;
+        world.BeginBuild();
+        var go = world.Create("ground", position);
+        go.tag = Tags.DeformableMesh;
+        go.transform.rotation = rotation ?? Quaternion.Identity;
+        go.transform.localScale = scale ?? Vector3.One;
+        var mesh = shared ?? new Mesh { vertices = vertices };
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        go.AddComponent<MeshCollider>().sharedMesh = mesh;
+        var deformer = go.AddComponent<MeshDeformer>();
+        deformer.recalculateNormals = normals;
+        deformer.collisionDetection = collision;
+        world.EndBuild();
+        _game.Host.Frame();
+        return deformer;
+    }
+
+    private static Vector3 World(MeshDeformer d, int i) => d.transform.TransformPoint(d.mesh!.vertices[i]);
+
+    [Theory]
+    [InlineData(0.0f, 1.8f)]
+    [InlineData(0.1f, 1.8f)]
+    [InlineData(0.13f, 1.6f)]   // exactly on the first ring: the test is strict
+    [InlineData(0.5f, 1.2f)]
+    [InlineData(1.1f, 0.2f)]    // last ring
+    [InlineData(1.2f, 0f)]      // would be the tenth ring, which does not count
+    [InlineData(1.29f, 0f)]
+    [InlineData(2f, 0f)]
+    public void The_carver_dent_moves_a_vertex_against_the_normal_by_its_ring(float distance, float depth)
+    {
+        var d = Make(new[] { new Vector3(distance, 0, 0) });
+
+        d.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        var v = d.mesh!.vertices[0];
+        Assert.Equal(distance, v.X);
+        Assert.Equal(-depth, v.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.2499f, 0.9f)]
+    [InlineData(0.25f, 0.8f)]   // a vertex exactly stepRadius away belongs to the second ring
+    [InlineData(0.5f, 0.7f)]
+    [InlineData(0.75f, 0f)]     // the ring at 1.0 is not below the radius
+    public void The_ring_test_is_strict(float distance, float move)
+    {
+        var d = Make(new[] { new Vector3(0, 0, distance) });
+
+        d.Deform(Vector3.Zero, 1f, 0.25f, 1f, 0.1f, Vector3.UnitX);
+
+        Assert.Equal(move, d.mesh!.vertices[0].X, 5);
+    }
+
+    [Fact]
+    public void Point_and_direction_are_world_space_on_a_moved_turned_and_scaled_object()
+    {
+        var rotation = Rotations.Euler(0, 90, 30);
+        var d = Make(new[] { new Vector3(0.05f, 0, 0), new Vector3(0.3f, 0, 0) }, new Vector3(5, -2, 7), rotation, new Vector3(2, 2, 2));
+        var near = World(d, 0);
+        var far = World(d, 1);   // 0.5 away in the world after the scale (0.25 in the mesh)
+        var point = near;
+        var direction = Vector3.Normalize(new Vector3(1, 2, -1));
+
+        d.Deform(point, Radius, StepRadius, Strength, StepStrength, direction);
+
+        AssertClose(near - 1.8f * direction, World(d, 0));
+        AssertClose(far - 1.2f * direction, World(d, 1));
+    }
+
+    [Fact]
+    public void Each_object_dents_its_own_copy_of_a_shared_mesh()
+    {
+        var source = new Mesh { vertices = new[] { Vector3.Zero } };
+        var a = Make(Array.Empty<Vector3>(), shared: source);
+        var b = Make(Array.Empty<Vector3>(), shared: source);
+
+        a.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        Assert.NotSame(source, a.mesh);
+        Assert.Same(a.mesh, a.GetComponent<MeshRenderer>()!.mesh);
+        Assert.Equal(-1.8f, a.mesh!.vertices[0].Y, 5);
+        Assert.Equal(Vector3.Zero, b.mesh!.vertices[0]);
+        Assert.Equal(Vector3.Zero, source.vertices[0]);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_radius_of_zero_or_less_moves_nothing_but_still_refreshes(float radius)
+    {
+        var grid = MeshBuilder.Grid(2, 2, 3, 3);
+        var before = (Vector3[])grid.vertices.Clone();
+        var d = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: grid);
+        var collider = d.GetComponent<MeshCollider>()!;
+        int version = d.mesh!.Version;
+
+        d.Deform(Vector3.Zero, radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        Assert.Equal(before, d.mesh.vertices);
+        Assert.True(d.mesh.Version > version);
+        Assert.Same(d.mesh, collider.sharedMesh);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_flags_choose_whether_normals_and_collider_follow_the_dent(bool normals, bool collision)
+    {
+        var grid = MeshBuilder.Grid(4, 4, 9, 9);
+        var d = Make(Array.Empty<Vector3>(), normals: normals, collision: collision, shared: grid);
+        var collider = d.GetComponent<MeshCollider>()!;
+        var flatNormals = (Vector3[])d.mesh!.normals.Clone();
+
+        d.Deform(new Vector3(0.5f, 0, 0), Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        Assert.Equal(normals, !flatNormals.SequenceEqual(d.mesh.normals));
+        // The collider holds the dented copy, and its bounds reach down into the dent, only when asked to.
+        Assert.Equal(collision, ReferenceEquals(collider.sharedMesh, d.mesh));
+        Assert.Equal(collision, collider.bounds.Min.Y < -1f);
+    }
+
+    [Fact]
+    public void A_dent_allocates_nothing_once_set_up()
+    {
+        var d = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: MeshBuilder.Grid(8, 8, 40, 40));
+        d.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            d.Deform(new Vector3(i * 0.1f, 0, 0), Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
