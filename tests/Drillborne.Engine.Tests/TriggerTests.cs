@@ -13,14 +13,12 @@ public sealed class TriggerTests
     /// </summary>
     private sealed class Crossing
     {
-        public Crossing(Shape ballShape, Shape gateShape, bool ballHasBody = true, bool gateIsTrigger = true, bool ballIsTrigger = true)
+        public Crossing(Shape ballShape, Shape gateShape, bool ballHasBody = true, bool gateIsTrigger = true, bool ballIsTrigger = true, bool gateFirst = true)
         {
             Rig = new Rig(frameTime: 0.02f);
             Rig.LoadScene("s", w =>
             {
-                Gate = Rig.Probe("gate");
-                GateVolume = AddVolume(Gate.gameObject, gateShape, 1f);
-                GateVolume.isTrigger = gateIsTrigger;
+                if (gateFirst) MakeGate();
                 Ball = Rig.Probe("ball");
                 Ball.transform.position = new Vector3(-5, 0, 0);
                 if (ballHasBody) Ball.gameObject.AddComponent<Rigidbody>();
@@ -29,7 +27,15 @@ public sealed class TriggerTests
                 Ball.onStep = p => p.transform.position += new Vector3(0.1f, 0, 0);
                 Ball.onEnter = (p, _) => Where.Add(("enter", p.transform.position.X));
                 Ball.onLeave = (p, _) => Where.Add(("leave", p.transform.position.X));
+                if (!gateFirst) MakeGate();
             });
+
+            void MakeGate()
+            {
+                Gate = Rig.Probe("gate");
+                GateVolume = AddVolume(Gate.gameObject, gateShape, 1f);
+                GateVolume.isTrigger = gateIsTrigger;
+            }
         }
 
         public Rig Rig { get; }
@@ -70,6 +76,16 @@ public sealed class TriggerTests
         Assert.InRange(c.Where[0].X, -1.25f, -1.15f);
         Assert.Equal("leave", c.Where[1].What);
         Assert.InRange(c.Where[1].X, 1.25f, 1.35f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBodyHearsFirstWhicheverWasMadeFirst(bool gateFirst)
+    {
+        var c = new Crossing(Shape.Sphere, Shape.Box, gateFirst: gateFirst);
+        c.Rig.Host.PhysicsSteps(120);
+        Assert.Equal(new[] { "ball.enter:gate", "gate.enter:ball", "ball.leave:gate", "gate.leave:ball" }, c.Contacts);
     }
 
     [Fact]
@@ -282,5 +298,36 @@ public sealed class TriggerTests
         copy.name = "copy";
         c.Rig.Host.PhysicsSteps(1);
         Assert.Equal(new[] { "ball.enter:gate", "gate.enter:copy" }, c.Contacts);
+    }
+
+    [Fact]
+    public void KeptObjectsStillTouchingAfterASceneLoadDoNotEnterAgain()
+    {
+        var rig = new Rig(frameTime: 0.02f);
+        rig.World.Scenes.Register("next", _ => rig.Probe("newcomer"));
+        rig.LoadScene("first", w =>
+        {
+            var player = rig.Probe("player");
+            player.gameObject.AddComponent<Rigidbody>();
+            AddVolume(player.gameObject, Shape.Sphere, 0.5f);
+            var aura = rig.Probe("aura", player.transform);
+            var field = rig.Probe("field");
+            AddVolume(field.gameObject, Shape.Box, 2f);
+            var local = rig.Probe("local");
+            AddVolume(local.gameObject, Shape.Box, 2f);
+            w.KeepAcrossLoads(player.gameObject);
+            w.KeepAcrossLoads(field.gameObject);
+        });
+        rig.Host.PhysicsSteps(2);
+        Assert.Equal(1, rig.Journal.Count("player.enter:field"));
+        Assert.Equal(1, rig.Journal.Count("player.enter:local"));
+
+        rig.World.Scenes.Load("next");
+        rig.Host.PhysicsSteps(5);
+
+        Assert.Equal(1, rig.Journal.Count("player.enter:field"));
+        Assert.Equal(1, rig.Journal.Count("field.enter:player"));
+        // The old scene's volume went with its scene: no leave for it either.
+        Assert.Equal(0, rig.Journal.Count("player.leave:local"));
     }
 }

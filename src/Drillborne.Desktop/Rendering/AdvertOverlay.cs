@@ -76,7 +76,7 @@ public sealed class AdvertOverlay
         for (int i = 0; i < 12; i++)
         {
             float a = turn + i * 30f;
-            canvas.Ring(hub, F(60), F(300), a, a + 13f, Sunburst);
+            canvas.Wedge(hub, F(60), F(300), a, a + 13f, Sunburst);
         }
 
         // Header: what this is, plainly.

@@ -66,6 +66,23 @@ public sealed class Canvas2D
         Raylib.DrawRing(p, inner * Area.Scale, outer * Area.Scale, startDegrees, endDegrees, 48, Palette.ToColor(colour, alpha));
     }
 
+    /// <summary>A filled wedge between two radii, as a handful of triangles (angles in degrees, clockwise on screen from +x).</summary>
+    public void Wedge(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, Colour colour, float alpha = 1f)
+    {
+        var c = Area.LogicalToWindow(centre);
+        var col = Palette.ToColor(colour, alpha);
+        const int steps = 4;
+        float a0 = startDegrees * MathF.PI / 180f, span = (endDegrees - startDegrees) * MathF.PI / 180f;
+        Vector2 At(float a, float r) => c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * Area.Scale;
+        for (int i = 0; i < steps; i++)
+        {
+            float a = a0 + span * i / steps, b = a0 + span * (i + 1) / steps;
+            // raylib wants counter-clockwise corners on screen; with y down that is this order.
+            Raylib.DrawTriangle(At(a, inner), At(b, outer), At(a, outer), col);
+            Raylib.DrawTriangle(At(a, inner), At(b, inner), At(b, outer), col);
+        }
+    }
+
     /// <summary>
     /// A label inside a logical rectangle: word-wrapped to its width, aligned left, centred or right,
     /// centred vertically. Light text gets a faint drop shadow so it stays legible over the 3D scene.

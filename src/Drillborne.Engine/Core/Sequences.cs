@@ -29,7 +29,7 @@ public static class Waits
 
     private sealed class GameSecondsWait(float seconds) : Wait
     {
-        internal override void Begin(World world, SequenceState s) => s.ResumeAt = world.Time.FrameTimeD + seconds;
+        internal override void Begin(World world, SequenceState s) => s.ResumeAt = world.Time.TimeD + seconds;
         internal override bool IsOver(World world, SequenceState s) => world.Time.FrameTimeD >= s.ResumeAt - GameTime.Tolerance;
     }
 

@@ -168,7 +168,8 @@ public sealed class World
     public void Destroy(GameObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0f) { _delayed.Add((target, Time.FrameTimeD + delay)); return; }
+        // The delay counts from the current moment's game time (a physics step's own time inside a step).
+        if (delay > 0f) { _delayed.Add((target, Time.TimeD + delay)); return; }
         MarkDestroyed(target);
         _destroyQueue.Add(target);
     }
@@ -434,6 +435,13 @@ public sealed class LayerTable
     {
         if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer));
         _layers[name] = layer;
+    }
+
+    /// <summary>A mask of one named layer (0 for an unknown name); allocation-free for per-step callers.</summary>
+    public int Mask(string name)
+    {
+        int l = NameToLayer(name);
+        return l >= 0 ? 1 << l : 0;
     }
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>

@@ -5,7 +5,8 @@ namespace Drillborne.Engine;
 /// <summary>
 /// Trigger contacts and ray casts of one world. After every physics step the volumes of moving bodies
 /// are tested against all others; pairs that began overlapping report enter and pairs that stopped report
-/// leave, to both objects, the body's first (of two bodies, the earlier made). A pair whose object was destroyed or hidden is dropped quietly.
+/// leave, to both objects, the body's first (of two bodies, the earlier made). A pair whose object was
+/// destroyed or hidden is dropped quietly.
 /// Callbacks run in collider creation order.
 /// </summary>
 public sealed class PhysicsWorld
@@ -36,7 +37,12 @@ public sealed class PhysicsWorld
         _byId.Remove(c.Id);
     }
 
-    internal void ResetContacts() => _contacts.Clear();
+    /// <summary>
+    /// Forgets the contacts of volumes that have left the world (a scene load removes the old scene's).
+    /// Pairs of volumes kept across the load stay, so they do not enter again while still touching.
+    /// </summary>
+    internal void ResetContacts() =>
+        _contacts.RemoveWhere(k => !_byId.ContainsKey((int)(k >> 32)) || !_byId.ContainsKey((int)(k & 0xffffffff)));
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

@@ -39,7 +39,8 @@ public sealed class GameSettings
         var ads = config.GetSection("Ads");
         s.AdsGameId = ads["GameId"] ?? s.AdsGameId;
         if (bool.TryParse(ads["TestMode"], out var tm)) s.AdsTestMode = tm;
-        if (Enum.TryParse<AdvertMode>(ads["Mode"], true, out var mode)) s.AdsMode = mode;
+        // TryParse also takes any number; only a mode that exists is used.
+        if (Enum.TryParse<AdvertMode>(ads["Mode"], true, out var mode) && Enum.IsDefined(mode)) s.AdsMode = mode;
         if (float.TryParse(ads["BreakSeconds"], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var bs) && bs > 0) s.AdsBreakSeconds = bs;
         var online = config.GetSection("Online");
         s.IdentityServiceUrl = online["IdentityServiceUrl"] ?? s.IdentityServiceUrl;

@@ -49,7 +49,7 @@ public sealed class Rig
 
     public Probe Probe(GameObject on, string label) => on.AddComponent(new Probe(Journal, label));
 
-    /// <summary>Runs frames until the journal holds an entry; false after <paramref name="maxFrames"/>.</summary>
+    /// <summary>Runs frames until the condition holds; the number of frames that took, or -1 after <paramref name="maxFrames"/>.</summary>
     public int FramesUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         for (int i = 1; i <= maxFrames; i++)

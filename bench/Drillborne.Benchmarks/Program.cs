@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Drillborne.Benchmarks.RunStepBenchmark).Assembly).Run(args);
