@@ -58,6 +58,7 @@ public static class Program
                     QuitAfter = options.QuitAfter,
                     Screenshot = options.Screenshot,
                     BenchFrames = options.BenchFrames,
+                    Multisample = !options.NoMultisample,
                 }, stdout, () => interrupted);
             }
             finally

@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>Frames to measure after the warm-up; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Draw without multisampled edges (faster on software renderers).</summary>
+    public bool NoMultisample { get; init; }
+
     /// <summary>The --Section:Key=value switches, handed to the game settings untouched.</summary>
     public IReadOnlyList<string> ConfigSwitches { get; init; } = Array.Empty<string>();
 
@@ -107,6 +110,10 @@ public static class OptionParser
                 case "--headless":
                     if (inline is not null) throw new UsageException("--headless takes no value");
                     options = options with { Headless = true };
+                    break;
+                case "--no-msaa":
+                    if (inline is not null) throw new UsageException("--no-msaa takes no value");
+                    options = options with { NoMultisample = true };
                     break;
                 case "--data-dir":
                 {
@@ -204,6 +211,8 @@ public static class OptionParser
           --bench-frames N      Windowed: draw 60 warm-up frames, then N measured frames with no frame-rate
                                 cap, print the median and 99th-percentile frame times and the average fps,
                                 and exit.
+          --no-msaa             Windowed: draw without 4x multisampled edges. Faster on software renderers
+                                (with Mesa's llvmpipe multisampling takes about 40 % of a frame).
           --help, -h            Show this text.
 
         Configuration switches:

@@ -21,6 +21,9 @@ public sealed record WindowedRunOptions
     public int? BenchFrames { get; init; }
     public int BenchWarmupFrames { get; init; } = 60;
     public bool Hidden { get; init; }
+
+    /// <summary>Smooth edges with 4× multisampling (costs a good share of the frame on a software renderer).</summary>
+    public bool Multisample { get; init; } = true;
 }
 
 /// <summary>
@@ -39,7 +42,8 @@ public static class WindowedRunner
         var log = world.Log;
         RaylibLogBridge.Attach(log);
         bool bench = options.BenchFrames is not null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -115,7 +119,7 @@ public static class WindowedRunner
             Vector2? pointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < ww && mouse.Y < wh ? area.WindowToLogical(mouse) : null;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Palette.ToColor(Palette.BarBottom));
+            Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
             Backdrop.Draw(area, ww, wh);
             scene.Draw(world, area);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));

@@ -15,20 +15,30 @@ public static class Backdrop
 
     public static void Draw(PlayArea area, int windowWidth, int windowHeight)
     {
-        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Palette.ToColor(Palette.BarTop), Palette.ToColor(Palette.BarBottom));
+        var top = Palette.ToColor(Palette.BarTop);
+        var bottom = Palette.ToColor(Palette.BarBottom);
         var stripe = Palette.ToColor(Palette.BarStripe);
 
-        // Left and right bars (or top and bottom in a tall window), each clipped to its own region.
-        var bars = new List<Rectangle>();
-        if (area.Left > 0.5f) bars.Add(new Rectangle(0, 0, area.Left, windowHeight));
-        if (windowWidth - area.Right > 0.5f) bars.Add(new Rectangle(area.Right, 0, windowWidth - area.Right, windowHeight));
-        if (area.Top > 0.5f) bars.Add(new Rectangle(0, 0, windowWidth, area.Top));
-        if (windowHeight - area.Bottom > 0.5f) bars.Add(new Rectangle(0, area.Bottom, windowWidth, windowHeight - area.Bottom));
-        foreach (var bar in bars)
+        // Only the bars are painted: the play area is covered by the scene anyway, and on a software
+        // renderer every filled pixel counts. Left and right bars (or top and bottom in a tall window).
+        Span<Rectangle> bars = stackalloc Rectangle[4];
+        int count = 0;
+        if (area.Left > 0.5f) bars[count++] = new Rectangle(0, 0, area.Left, windowHeight);
+        if (windowWidth - area.Right > 0.5f) bars[count++] = new Rectangle(area.Right, 0, windowWidth - area.Right, windowHeight);
+        if (area.Top > 0.5f) bars[count++] = new Rectangle(0, 0, windowWidth, area.Top);
+        if (windowHeight - area.Bottom > 0.5f) bars[count++] = new Rectangle(0, area.Bottom, windowWidth, windowHeight - area.Bottom);
+        foreach (var bar in bars[..count])
         {
-            Raylib.BeginScissorMode((int)bar.X, (int)bar.Y, (int)MathF.Ceiling(bar.Width), (int)MathF.Ceiling(bar.Height));
-            for (float x = -windowHeight; x < windowWidth; x += StripeSpacing)
-                Raylib.DrawLineEx(new Vector2(x, windowHeight), new Vector2(x + windowHeight * 0.6f, 0), 2f, stripe);
+            int x = (int)bar.X, y = (int)bar.Y, w = (int)MathF.Ceiling(bar.Width), h = (int)MathF.Ceiling(bar.Height);
+            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, top, bottom);
+            for (float sx = -windowHeight; sx < windowWidth; sx += StripeSpacing)
+            {
+                // Skip strata that never cross this bar.
+                float x0 = sx, x1 = sx + windowHeight * 0.6f;
+                if (x1 < bar.X || x0 > bar.X + bar.Width) continue;
+                Raylib.DrawLineEx(new Vector2(x0, windowHeight), new Vector2(x1, 0), 2f, stripe);
+            }
             Raylib.EndScissorMode();
         }
 

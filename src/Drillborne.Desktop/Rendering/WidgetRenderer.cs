@@ -111,9 +111,6 @@ public sealed class WidgetRenderer
         _canvas.RoundedRect(min - new Vector2(0, lift), size, b.roundness, new Colour(0, 0, 0, 0.35f * colour.A), alpha);
         var bodyMin = b.pressed ? min - new Vector2(0, 2f) : min;
         _canvas.RoundedRect(bodyMin, size, b.roundness, colour, alpha);
-        // A faint top sheen gives the button some body.
-        _canvas.RoundedRect(bodyMin + new Vector2(size.X * 0.04f, size.Y * 0.52f), new Vector2(size.X * 0.92f, size.Y * 0.4f), b.roundness,
-            new Colour(1, 1, 1, 0.08f * colour.A), alpha);
 
         if (string.IsNullOrEmpty(b.caption) || HasLabelChild(go)) return;
         var ink = b.interactable ? b.captionColor : Palette.Desaturate(b.captionColor, 0.5f) with { A = b.captionColor.A * 0.7f };

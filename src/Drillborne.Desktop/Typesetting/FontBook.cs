@@ -48,7 +48,7 @@ public sealed class FontBook : IDisposable
         if (_fonts.TryGetValue(key, out var entry))
         {
             _fonts[key] = (entry.Font, _clock);
-            return (entry.Font, Raylib.IsFontValid(entry.Font) && entry.Font.BaseSize > 0 ? size : pixels);
+            return (entry.Font, size);
         }
         var font = Load(size, bold);
         if (_fonts.Count >= MaxCached)

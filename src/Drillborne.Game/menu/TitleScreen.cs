@@ -1,30 +1,44 @@
+using System.Globalization;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
 
 /// <summary>
-/// The menu scene's title screen: makes sure the store holds its first-start progress, shows the coin
-/// balance and best depth, and leads into the play scene.
+/// The menu scene's title screen: shows the fitted vehicle and the best depth, and leads into the play
+/// scene. The workshop of the same scene prepares the saved progress and the vehicle.
 /// </summary>
 public sealed class TitleScreen : Behaviour
 {
-    public Text? coins;
     public Text? best;
-
-    protected override void OnCreate() => World.Screen.neverSleep = true;
+    /// <summary>Assembled vehicle models, one per body model; the saved body is shown with its saved drill and tank.</summary>
+    public GameObject?[] models = Array.Empty<GameObject?>();
 
     protected override void OnStart()
     {
-        if (FirstStart.Apply(Store)) Log.Info("first start: progress initialised");
+        ShowFitted();
         Refresh();
     }
 
     protected override void OnFrame() => Refresh();
 
+    private void ShowFitted()
+    {
+        int body = Store.GetInt(PrefKeys.PartsBody);
+        for (int i = 0; i < models.Length; i++)
+        {
+            var model = models[i];
+            if (model is null) continue;
+            model.SetActive(i == body);
+            if (i != body) continue;
+            var holder = model.GetComponent<Partsholder>();
+            holder?.showdrills();
+            holder?.showtanks();
+        }
+    }
+
     private void Refresh()
     {
-        if (coins is not null) coins.text = Store.GetInt(PrefKeys.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (best is not null) best.text = $"Best depth {Store.GetInt(PrefKeys.MeterReach)} M";
+        if (best is not null) best.text = "Best depth " + Store.GetInt(PrefKeys.MeterReach).ToString(CultureInfo.InvariantCulture) + " M";
     }
 
     /// <summary>Play control: enter the play scene.</summary>

@@ -3,43 +3,64 @@ using Drillborne.Engine;
 
 namespace Drillborne.Game.Scenes;
 
-/// <summary>The play scene. Until the drilling run lands it shows the ground strip and a way back.</summary>
+/// <summary>
+/// The play scene. Scene order matters: the vehicle with its run controller comes before the map
+/// generator, so that the controller has taken the vehicle from the global workshop object before the
+/// generator's first run start refills it.
+/// </summary>
 public static class DeformtestScene
 {
     public const string Name = "Deformtest";
 
     public static void Build(World world)
     {
-        var cam = world.Create("Main Camera");
-        cam.tag = Tags.MainCamera;
-        cam.transform.position = new Vector3(0, 32, -7);
-        cam.transform.rotation = Rotations.Euler(90, 180, 0);
-        cam.AddComponent<Camera>().fieldOfView = 40f;
+        var catalog = PartCatalog.Load();
+        var content = MapContent.Load();
+
+        // Templates that are copied at run time wait under this hidden holder; they are shown themselves,
+        // so a copy made elsewhere is live at once.
+        var templates = world.Create("Templates");
+        templates.SetActive(false);
+
+        var camera = BuildCamera(world);
 
         var sun = world.Create("Sun");
         sun.transform.rotation = Rotations.Euler(60, 20, 0);
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().ambient = new Colour(0.42f, 0.38f, 0.36f);
 
-        var ground = world.Create("Ground");
-        ground.tag = Tags.DeformableMesh;
-        ground.layer = world.Layers.NameToLayer(Layers.Ground);
-        ground.transform.position = new Vector3(0, 0.5f, 0);
-        var mesh = MeshBuilder.Grid(24, 50, 49, 101);
-        var material = new Material("ground") { color = Colour.FromHex("#7a5233") };
-        var r = ground.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        ground.AddComponent<MeshCollider>().sharedMesh = mesh;
+        var vehicle = PlayVehicle.Build(world, catalog, templates.transform);
+        camera.GetComponent<MouseBehaviour>()!.car = vehicle.Root;
 
-        var vehicle = VehicleModel.Build(world, null, "Vehicle", Colour.FromHex("#d9a441"), Colour.FromHex("#9aa3ad"), Colour.FromHex("#c0392b"));
-        vehicle.tag = Tags.Player;
-        vehicle.transform.position = new Vector3(0, 1, 0);
-        vehicle.transform.rotation = Rotations.Euler(0, 180, 0);
+        PlayHud.Build(world, vehicle, camera, templates.transform);
 
-        var canvas = UiKit.Canvas(world).transform;
-        var back = world.Create("Back", canvas).AddComponent<SceneLink>();
-        back.scene = UiScene.Name;
-        UiKit.Label(world, canvas, "Notice", "The drilling run is being dug out.", new Vector2(360, 1150), 30, UiKit.Ink);
-        UiKit.Button(world, canvas, "Menu", "MENU", new Vector2(360, 120), back, nameof(SceneLink.Go), size: new Vector2(260, 80));
+        BuildMap(world, vehicle.Root.transform, templates.transform, content);
+    }
+
+    /// <summary>The main camera, looking straight down at the strip from above, a little ahead of the vehicle.</summary>
+    private static GameObject BuildCamera(World world)
+    {
+        var cam = world.Create("Main Camera");
+        cam.tag = Tags.MainCamera;
+        cam.transform.position = new Vector3(0, PlayLayout.CameraHeight, -PlayLayout.CameraLead);
+        // Straight down, with the top of the screen pointing down the depth axis.
+        cam.transform.rotation = Rotations.Euler(90, 180, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = PlayLayout.FieldOfView;
+        camera.background = Colour.FromHex("#140e0b");
+        cam.AddComponent<MouseBehaviour>();
+        return cam;
+    }
+
+    /// <summary>The map generator (tag MapsG) with its templates and the holder its segments are made under.</summary>
+    private static Resourcegenerte BuildMap(World world, Transform player, Transform templates, MapContent content)
+    {
+        var segments = world.Create("Ground Segments");
+        var map = world.Create("Map Generator");
+        map.tag = Tags.MapsG;
+        var generator = map.AddComponent<Resourcegenerte>();
+        generator.player = player;
+        generator.parent = segments.transform;
+        MapTemplates.Equip(world, generator, templates, content);
+        return generator;
     }
 }

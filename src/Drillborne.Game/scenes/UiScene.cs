@@ -3,13 +3,18 @@ using Drillborne.Engine;
 
 namespace Drillborne.Game.Scenes;
 
-/// <summary>The menu scene: for now a title screen with the vehicle on show and the way into a run.</summary>
+/// <summary>
+/// The menu scene: the workshop that prepares the saved progress and the vehicle, the menu manager, and
+/// for now a title screen with the fitted vehicle on show and the way into a run.
+/// </summary>
 public static class UiScene
 {
     public const string Name = "UI";
 
     public static void Build(World world)
     {
+        var catalog = PartCatalog.Load();
+
         var cam = world.Create("Main Camera");
         cam.tag = Tags.MainCamera;
         cam.transform.position = new Vector3(0, 3.2f, -7.5f);
@@ -28,23 +33,64 @@ public static class UiScene
         UiKit.Shape(world, null, "RockB", ShapeKind.Sphere, new Vector3(3.9f, 0.1f, 3.2f), new Vector3(1.8f, 1.1f, 1.5f), Colour.FromHex("#4d3b2f"));
         UiKit.Shape(world, null, "Ore", ShapeKind.Cube, new Vector3(2.8f, 0.35f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f), Colour.FromHex("#f2c94c"), new Vector3(20, 35, 10));
 
-        var showcase = VehicleModel.Build(world, null, "Showcase", Colour.FromHex("#d9a441"), Colour.FromHex("#9aa3ad"), Colour.FromHex("#c0392b"));
+        var showcase = world.Create("Showcase");
         showcase.transform.rotation = Rotations.Euler(0, 200, 0);
         showcase.AddComponent<Turntable>();
+        var fitted = VehicleModel.Bodies(world, showcase.transform, catalog);
+
+        BuildWorkshop(world, catalog, fitted);
 
         var canvas = UiKit.Canvas(world).transform;
+        var manager = world.Create("UI Manager", canvas).AddComponent<UIManager>();
         var title = world.Create("Title Screen", canvas);
         var screen = title.AddComponent<TitleScreen>();
+        screen.models = fitted;
         UiKit.Label(world, canvas, "Title", "DRILLBORNE", new Vector2(360, 1110), 84, UiKit.Accent, bold: true);
         UiKit.Label(world, canvas, "Tagline", "Dig deep. Break ore. Don't run dry.", new Vector2(360, 1035), 30, UiKit.Muted);
 
         UiKit.Image(world, canvas, "CoinBadge", new Vector2(360, 960), new Vector2(300, 64), new Colour(0, 0, 0, 0.45f));
-        UiKit.Image(world, canvas, "CoinIcon", new Vector2(250, 960), new Vector2(40, 40), Colour.FromHex("#f2c94c"), "coin");
-        screen.coins = UiKit.Label(world, canvas, "Coins", "0", new Vector2(385, 960), 36, UiKit.Ink, width: 200, bold: true);
+        UiKit.Image(world, canvas, "CoinIcon", new Vector2(250, 960), new Vector2(40, 40), UiKit.Gold, "coin");
+        manager.Money_Text = UiKit.Label(world, canvas, "Coins", "0", new Vector2(385, 960), 36, UiKit.Ink, width: 200, bold: true);
         screen.best = UiKit.Label(world, canvas, "Best", "Best depth 0 M", new Vector2(360, 895), 28, UiKit.Muted);
 
         UiKit.Button(world, canvas, "Play", "PLAY", new Vector2(360, 300), screen, nameof(TitleScreen.Play), size: new Vector2(380, 110));
         UiKit.Button(world, canvas, "Quit", "QUIT", new Vector2(360, 170), screen, nameof(TitleScreen.Quit), size: new Vector2(260, 76), colour: Colour.FromHex("#4a4d55"));
         UiKit.Label(world, canvas, "Hint", "Hold to steer  ·  click to tap the drill", new Vector2(360, 70), 24, UiKit.Muted);
+    }
+
+    /// <summary>
+    /// The workshop with its part records (one hidden display object per model and kind, carrying the
+    /// model's <see cref="VehicleP"/>) and the template of the global workshop object.
+    /// </summary>
+    private static UpgradeParts BuildWorkshop(World world, PartCatalog catalog, GameObject[] assembled)
+    {
+        var root = world.Create("Workshop");
+        var shelf = world.Create("Part Models", root.transform);
+        shelf.SetActive(false);
+
+        var upgrade = root.AddComponent<UpgradeParts>();
+        upgrade.DrillP = Records(world, shelf.transform, catalog, Vparts.Drill);
+        upgrade.BodyP = Records(world, shelf.transform, catalog, Vparts.Body);
+        upgrade.EngineP = Records(world, shelf.transform, catalog, Vparts.Wheel);
+        upgrade.Fuelp = Records(world, shelf.transform, catalog, Vparts.GasTank);
+        upgrade.BodyP2 = assembled;
+
+        // The global workshop object only holds the game's vehicle; its template is a bare workshop.
+        var template = world.Create("Globel", shelf.transform);
+        template.AddComponent<UpgradeParts>();
+        upgrade.CloneTemp = template;
+        return upgrade;
+    }
+
+    private static GameObject?[] Records(World world, Transform shelf, PartCatalog catalog, Vparts kind)
+    {
+        var list = new GameObject?[PartCatalog.ModelsPerKind];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var go = world.Create($"{kind}{i}", shelf);
+            catalog.AddPart(go, kind, i);
+            list[i] = go;
+        }
+        return list;
     }
 }

@@ -37,6 +37,19 @@ public class MineTests
         _breakEffect = effect!;
     }
 
+    /// <summary>
+    /// Lets the display's coin flights of the last payouts land (the second flight of a doubled one takes a
+    /// frame more), in frames that take no physics step, so that the mine pays nothing more meanwhile.
+    /// </summary>
+    private void CoinsLanded()
+    {
+        var time = _rig.World.Time;
+        float scale = time.timeScale;
+        time.timeScale = 0f;
+        _rig.Host.Frames(2);
+        time.timeScale = scale;
+    }
+
     private static MineTests With(int seed = 1, float hp = 10f, int amount = 5) => new(seed, hp, amount);
 
     /// <summary>The coins the display should have received: one draw for the bar's place, then one per instalment.</summary>
@@ -53,6 +66,7 @@ public class MineTests
     {
         _mine.damage(_mine.hp);
         Assert.True(_rig.Host.RunUntil(() => !_mine.gameObject.Exists(), 200));
+        CoinsLanded();
     }
 
     [Theory]
@@ -147,6 +161,7 @@ public class MineTests
         t._mine.damage(1);
         t._rig.Steps(1);
         Assert.False(t._mine.gameObject.Exists());
+        t.CoinsLanded();
         Assert.Equal(Expected(3, 10, 5, 0).Coins, t._rig.Display.matchcoins);
     }
 
@@ -158,6 +173,7 @@ public class MineTests
         t._mine.tapdmg(6.5f);   // the bar drops from 10 to 3.5 at once
 
         t._rig.Steps(1);
+        t.CoinsLanded();
 
         // Bar thresholds 9 … 4 passed: six instalments.
         Assert.Equal(Expected(5, 6, 5, 0).Coins, t._rig.Display.matchcoins);

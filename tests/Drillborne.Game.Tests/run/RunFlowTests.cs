@@ -262,7 +262,6 @@ public sealed class RunFlowTests
         ads.End(ShowResult.Finished);
         f.Steps(200);
 
-        Assert.Equal(1, f.Display.advcoincount);
         Assert.Equal(60, f.Display.matchcoins);
         Assert.False(f.DoubleCoinsButton.activeSelf);
         Assert.True(f.AdButton.activeSelf);

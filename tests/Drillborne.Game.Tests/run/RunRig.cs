@@ -26,6 +26,9 @@ public sealed class RunRig
 
         Display = world.Create("display").AddComponent<UI_vfx_from_to>();
         Display.gameObject.tag = Tags.Engine;
+        // Coin flights without a flight time: a payout's coins are counted within a frame or two.
+        Display.time = 0f;
+        Display.rate = 0f;
 
         Player = world.Create("vehicle");
         Player.tag = Tags.Player;

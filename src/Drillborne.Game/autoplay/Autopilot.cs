@@ -1,0 +1,269 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game;
+
+/// <summary>
+/// Plays runs through the same pointer a player uses. Each frame it reads the world (never changes it):
+/// during a run it holds the pointer over the screen point of the nearest ore ahead of the vehicle,
+/// choosing ore whose way is clear of traps or steering around the trap in the way, and taps on a beat
+/// while the drill bites; it closes the tutorial, resumes a pause, sometimes takes the continue advert,
+/// and on the result screen starts a new run with the new-run control. Controls are pressed by putting the
+/// pointer on their screen rectangle, down and then up on the next frame.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    /// <summary>Frames between two drill taps.</summary>
+    public int TapEvery { get; init; } = 8;
+    /// <summary>Chance in percent that the continue advert is taken when it is offered.</summary>
+    public int AdvertPercent { get; init; } = 35;
+    /// <summary>How far ahead of the vehicle ore is considered, in metres.</summary>
+    public float LookAhead { get; init; } = 30f;
+    /// <summary>Margin kept around a trap's volume when judging whether a way is clear.</summary>
+    public float TrapMargin { get; init; } = 1.8f;
+    /// <summary>The pointer stays below this height during a run, clear of the bar along the top.</summary>
+    public float PointerCeiling { get; init; } = 980f;
+
+    private readonly World _world;
+    private readonly Screen _screen;
+    private readonly GameRandom _choices;
+    private readonly Queue<PointerStep> _script = new();
+    private Vector2 _position;
+    private bool _held;
+    private int _frame;
+    private bool _resultShown;
+    private bool _offerJudged;
+    private readonly List<GameObject> _scratch = new();
+
+    private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up);
+
+    /// <param name="world">The world to play; only read.</param>
+    /// <param name="screen">The logical screen the pointer moves on.</param>
+    /// <param name="seed">Seed of the autopilot's own choices (it never draws from the game's random sources).</param>
+    public Autopilot(World world, Screen screen, int seed = 1)
+    {
+        _world = world;
+        _screen = screen;
+        _choices = new GameRandom(seed);
+        _position = new Vector2(screen.width * 0.5f, screen.height * 0.3f);
+    }
+
+    public Autopilot(World world, int seed = 1) : this(world, world.Screen, seed) { }
+
+    /// <summary>Runs that reached the result screen while the autopilot played.</summary>
+    public int BookedRuns { get; private set; }
+
+    public void Feed(InputState state)
+    {
+        _frame++;
+        Observe();
+        if (_script.Count == 0) Decide();
+
+        if (_script.Count > 0)
+        {
+            var s = _script.Dequeue();
+            _position = s.Position;
+            _held = s.Held;
+            state.SetPointer(s.Position, s.Held, s.Down, s.Up);
+            return;
+        }
+        state.SetPointer(_position, _held, false, false);
+    }
+
+    // ---- what is on screen ------------------------------------------------------------------
+
+    private UI_vfx_from_to? Display() => _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+
+    private Drillmovement? Run() => _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+
+    private static bool Shown(GameObject? go) => go.Exists() && go!.activeInHierarchy;
+
+    /// <summary>Counts a run when its result screen appears.</summary>
+    private void Observe()
+    {
+        bool result = Shown(Display()?.endui);
+        if (result && !_resultShown) BookedRuns++;
+        _resultShown = result;
+        if (!Shown(Display()?.endav)) _offerJudged = false;
+    }
+
+    private void Decide()
+    {
+        var display = Display();
+        var run = Run();
+
+        if (Shown(display?.endui))
+        {
+            if (!display!.bl) Click(display.endui!, nameof(UI_vfx_from_to.blackin), 0);
+            return;
+        }
+        if (run is not null && Shown(run.tutorialPanel))
+        {
+            Click(run.tutorialPanel!, nameof(Drillmovement.endTutorial), null);
+            return;
+        }
+        if (run is not null && Shown(run.pausePanel))
+        {
+            Click(run.pausePanel!, nameof(Drillmovement.CallCoroutine), null);
+            return;
+        }
+        if (Shown(display?.endav))
+        {
+            if (!_offerJudged)
+            {
+                _offerJudged = true;
+                if (_choices.Range(0, 100) < AdvertPercent && run?.adBtn is { } ad) Click(ad, nameof(Drillmovement.showAdd), 0);
+            }
+            return;
+        }
+        if (run is null)
+        {
+            // The menu: enter a run.
+            ClickAnywhere(nameof(TitleScreen.Play));
+            return;
+        }
+        Drive(run);
+    }
+
+    // ---- pressing controls ------------------------------------------------------------------
+
+    /// <summary>Presses the shown button under <paramref name="root"/> bound to an operation (and argument).</summary>
+    private void Click(GameObject root, string method, object? argument)
+    {
+        var button = FindButton(root, method, argument);
+        if (button is not null) Press(button);
+    }
+
+    private void ClickAnywhere(string method)
+    {
+        foreach (var go in _world.Objects)
+        {
+            if (go.IsDestroyed || go.transform.parent is not null) continue;
+            var button = FindButton(go, method, null);
+            if (button is null) continue;
+            Press(button);
+            return;
+        }
+    }
+
+    private static Button? FindButton(GameObject root, string method, object? argument)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+        {
+            if (!b.isVisible || !b.interactable || b.method != method) continue;
+            if (argument is not null && !Equals(Convert.ToString(b.argument), Convert.ToString(argument))) continue;
+            return b;
+        }
+        return null;
+    }
+
+    private void Press(Button button)
+    {
+        var (min, size) = button.ScreenRect;
+        var centre = min + size * 0.5f;
+        if (_held) _script.Enqueue(new PointerStep(_position, false, false, true));
+        _script.Enqueue(new PointerStep(centre, true, true, false));
+        _script.Enqueue(new PointerStep(centre, false, false, true));
+    }
+
+    // ---- driving ----------------------------------------------------------------------------
+
+    private void Drive(Drillmovement run)
+    {
+        var camera = _world.MainCamera;
+        if (camera is null || !run.game) return;
+
+        var at = run.transform.position;
+        var aim = Aim(at);
+        var screen = camera.WorldToScreenPoint(new Vector3(aim.X, 0.5f, aim.Y));
+        var point = new Vector2(Math.Clamp(screen.X, 4f, _screen.width - 4f), Math.Clamp(screen.Y, 4f, MathF.Min(PointerCeiling, _screen.height - 4f)));
+
+        bool biting = run.drill is { } d && d.gl.Exists(static m => m.Exists());
+        if (biting && _frame % TapEvery == 0)
+        {
+            // Lift and press again: the press in the next frame is the tap.
+            _script.Enqueue(new PointerStep(point, false, false, _held));
+            _script.Enqueue(new PointerStep(point, true, true, false));
+            return;
+        }
+        if (!_held) _script.Enqueue(new PointerStep(point, true, true, false));
+        else _script.Enqueue(new PointerStep(point, true, false, false));
+    }
+
+    /// <summary>Where to steer, as (x, z) on the ground: the nearest ore ahead whose way is clear of traps, else around the trap in the way.</summary>
+    private Vector2 Aim(Vector3 at)
+    {
+        var traps = Traps(at);
+        Vector2 from = new(at.X, at.Z);
+        Vector2? best = null, fallback = null;
+        float bestScore = float.MaxValue, fallbackScore = float.MaxValue;
+
+        _scratch.Clear();
+        _scratch.AddRange(_world.FindAllWithTag(Tags.Mine));
+        foreach (var mine in _scratch)
+        {
+            var p = mine.transform.position;
+            float ahead = at.Z - p.Z;
+            if (ahead < 0.5f || ahead > LookAhead) continue;
+            // The vehicle turns at most about 56 degrees off straight down: far-off sideways ore is out of reach.
+            if (MathF.Abs(p.X - at.X) > ahead * 1.5f + 1f) continue;
+            float score = ahead + 0.6f * MathF.Abs(p.X - at.X);
+            var to = new Vector2(p.X, p.Z);
+            if (Blocked(from, to, traps) is null)
+            {
+                if (score < bestScore) { bestScore = score; best = to; }
+            }
+            else if (score < fallbackScore) { fallbackScore = score; fallback = to; }
+        }
+        if (best is { } clear) return clear;
+
+        var goal = fallback ?? new Vector2(Math.Clamp(at.X * 0.5f, -6f, 6f), at.Z - 10f);
+        if (Blocked(from, goal, traps) is { } trap) goal = Around(from, trap);
+        return goal;
+    }
+
+    private readonly record struct TrapZone(Vector2 Centre, float Radius);
+
+    private List<TrapZone> Traps(Vector3 at)
+    {
+        var zones = new List<TrapZone>();
+        foreach (var trap in _world.FindAll<Trap>())
+        {
+            var p = trap.transform.position;
+            float ahead = at.Z - p.Z;
+            if (ahead < -3f || ahead > LookAhead) continue;
+            float r = 1f;
+            if (trap.GetComponent<Collider>() is { } c)
+            {
+                var size = c.bounds.Size;
+                r = MathF.Max(size.X, size.Z) * 0.5f;
+            }
+            zones.Add(new TrapZone(new Vector2(p.X, p.Z), r + TrapMargin));
+        }
+        return zones;
+    }
+
+    /// <summary>The first trap whose zone the straight way from <paramref name="a"/> to <paramref name="b"/> crosses.</summary>
+    private static TrapZone? Blocked(Vector2 a, Vector2 b, List<TrapZone> traps)
+    {
+        foreach (var t in traps)
+            if (DistanceToSegment(t.Centre, a, b) < t.Radius) return t;
+        return null;
+    }
+
+    /// <summary>A point beside the trap on the side with more room on the strip.</summary>
+    private static Vector2 Around(Vector2 from, TrapZone trap)
+    {
+        float side = trap.Centre.X > 0f ? -1f : trap.Centre.X < 0f ? 1f : (from.X >= 0f ? 1f : -1f);
+        float x = Math.Clamp(trap.Centre.X + side * (trap.Radius + 1f), -6.5f, 6.5f);
+        return new Vector2(x, trap.Centre.Y);
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float k = len2 <= 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * k);
+    }
+}

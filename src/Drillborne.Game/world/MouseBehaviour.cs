@@ -1,0 +1,67 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game;
+
+/// <summary>
+/// The camera follower on the main camera of the play scene: keeps the camera at height 32 on the strip's
+/// centre line, 7 units deeper than the vehicle, and closes in on that point faster while the combo
+/// multiplier is high. It only moves in frames in which the pointer is over the ground.
+/// </summary>
+public sealed class MouseBehaviour : Behaviour
+{
+    private const float Height = 32f;
+    private const float Lead = 7f;
+    private const float RayLength = 500f;
+
+    /// <summary>The vehicle (with the run controller and the combo meter).</summary>
+    public GameObject? car;
+    /// <summary>Speed added to the vehicle's when closing in.</summary>
+    public float sd = 2f;
+    /// <summary>Made empty at creation.</summary>
+    public List<GameObject> gl = new();
+    /// <summary>Kept for the scene data; not read.</summary>
+    public List<GameObject> cc = new();
+
+    protected override void OnCreate()
+    {
+        gl = new List<GameObject>();
+        Reset();
+    }
+
+    protected override void OnFrame()
+    {
+        var camera = World.MainCamera;
+        if (camera is null) return;
+        var ray = camera.ScreenPointToRay(Input.pointerPosition);
+        if (World.Physics.Raycast(ray, out var hit, RayLength, World.Layers.Mask(Layers.Ground)))
+            cameramove(hit.point);
+    }
+
+    /// <summary>Puts the camera straight at its place above the vehicle.</summary>
+    public void Reset()
+    {
+        if (car is null) return;
+        transform.position = Place();
+    }
+
+    /// <summary>Moves the camera toward its place above the vehicle; the hit point is not needed.</summary>
+    public void cameramove(Vector3 point)
+    {
+        if (car is null) return;
+        float bonus = car.GetComponent<Combo>()?.bonus ?? 1f;
+        float speed = car.GetComponent<Drillmovement>()?.vehicle?.speed ?? 0f;
+        float maxStep = bonus * (speed + sd) * 3f * Time.deltaTime;
+        transform.position = MoveTowards(transform.position, Place(), maxStep);
+    }
+
+    private Vector3 Place() => new(0f, Height, car!.transform.position.Z - Lead);
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        if (distance <= maxStep || distance == 0f) return to;
+        return from + delta / distance * maxStep;
+    }
+}

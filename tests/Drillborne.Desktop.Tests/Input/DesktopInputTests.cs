@@ -1,0 +1,199 @@
+using System.Numerics;
+using Drillborne.Desktop.Input;
+using Drillborne.Engine;
+
+namespace Drillborne.Desktop.Tests.Input;
+
+public class DesktopInputTests
+{
+    private sealed class FakeDevice : IDeviceState
+    {
+        public int WindowWidth { get; set; } = 1280;
+        public int WindowHeight { get; set; } = 720;
+        public Vector2 MousePosition { get; set; }
+        public bool MouseHeld { get; set; }
+        public bool MouseWentDown { get; set; }
+        public bool MouseWentUp { get; set; }
+        public HashSet<DeviceKey> Held { get; } = new();
+        public HashSet<DeviceKey> Pressed { get; } = new();
+        public HashSet<DeviceKey> Repeated { get; } = new();
+        public List<int> Typed { get; } = new();
+
+        public bool KeyHeld(DeviceKey key) => Held.Contains(key);
+        public bool KeyPressed(DeviceKey key, bool withRepeats = false) => Pressed.Contains(key) || (withRepeats && Repeated.Contains(key));
+
+        public IEnumerable<int> TypedCodepoints()
+        {
+            var copy = Typed.ToArray();
+            Typed.Clear();
+            return copy;
+        }
+    }
+
+    private static (FakeDevice Device, DesktopInput Input, InputState State, Screen Screen) Make()
+    {
+        var device = new FakeDevice();
+        var screen = new Screen();
+        return (device, new DesktopInput(device, () => screen), new InputState(), screen);
+    }
+
+    private static void Frame(DesktopInput input, InputState state)
+    {
+        state.BeginFrame();
+        input.Feed(state);
+    }
+
+    [Fact]
+    public void TheMouseIsThePointerInLogicalUnits()
+    {
+        var (device, input, state, _) = Make();
+        device.MousePosition = new Vector2(639.5f, 551.25f);
+        device.MouseHeld = true;
+        Frame(input, state);
+        Assert.Equal(360f, state.pointerPosition.X, 2);
+        Assert.Equal(300f, state.pointerPosition.Y, 2);
+        Assert.True(state.pointerHeld);
+    }
+
+    [Fact]
+    public void PointerMappingFollowsTheWindowSizeAndTheLogicalScreen()
+    {
+        var (device, input, state, screen) = Make();
+        device.WindowWidth = 720;
+        device.WindowHeight = 1280;
+        device.MousePosition = new Vector2(100, 200);
+        Frame(input, state);
+        Assert.Equal(new Vector2(100, 1080), state.pointerPosition);
+
+        screen.width = 360;
+        screen.height = 640;
+        Frame(input, state);
+        Assert.Equal(new Vector2(50, 540), state.pointerPosition);
+    }
+
+    [Fact]
+    public void AClickShorterThanAFrameStillReachesTheGameAsDownAndUp()
+    {
+        var (device, input, state, _) = Make();
+        device.MouseWentDown = true;
+        device.MouseWentUp = true;
+        device.MouseHeld = false;
+        Frame(input, state);
+        Assert.True(state.pointerDown);
+        Assert.True(state.pointerUp);
+        Assert.False(state.pointerHeld);
+
+        device.MouseWentDown = device.MouseWentUp = false;
+        Frame(input, state);
+        Assert.False(state.pointerDown);
+        Assert.False(state.pointerUp);
+    }
+
+    [Theory]
+    [InlineData(new DeviceKey[0], 0f, 0f)]
+    [InlineData(new[] { DeviceKey.Right }, 1f, 0f)]
+    [InlineData(new[] { DeviceKey.D }, 1f, 0f)]
+    [InlineData(new[] { DeviceKey.Left }, -1f, 0f)]
+    [InlineData(new[] { DeviceKey.A }, -1f, 0f)]
+    [InlineData(new[] { DeviceKey.Right, DeviceKey.D }, 1f, 0f)]
+    [InlineData(new[] { DeviceKey.Left, DeviceKey.Right }, 0f, 0f)]
+    [InlineData(new[] { DeviceKey.A, DeviceKey.D }, 0f, 0f)]
+    [InlineData(new[] { DeviceKey.Up }, 0f, 1f)]
+    [InlineData(new[] { DeviceKey.W }, 0f, 1f)]
+    [InlineData(new[] { DeviceKey.Down }, 0f, -1f)]
+    [InlineData(new[] { DeviceKey.S }, 0f, -1f)]
+    [InlineData(new[] { DeviceKey.W, DeviceKey.S }, 0f, 0f)]
+    [InlineData(new[] { DeviceKey.A, DeviceKey.W }, -1f, 1f)]
+    [InlineData(new[] { DeviceKey.Right, DeviceKey.Down }, 1f, -1f)]
+    public void ArrowsAndWasdDriveTheAxes(DeviceKey[] held, float horizontal, float vertical)
+    {
+        var (device, input, state, _) = Make();
+        foreach (var k in held) device.Held.Add(k);
+        Frame(input, state);
+        Assert.Equal(horizontal, state.GetAxis("Horizontal"));
+        Assert.Equal(vertical, state.GetAxis("Vertical"));
+
+        device.Held.Clear();
+        Frame(input, state);
+        Assert.Equal(0f, state.GetAxis("Horizontal"));
+        Assert.Equal(0f, state.GetAxis("Vertical"));
+    }
+
+    [Theory]
+    [InlineData(DeviceKey.LeftShift, "Run")]
+    [InlineData(DeviceKey.Space, "Tap")]
+    public void ButtonsReportTheirPressOnceAndTheirHoldWhileHeld(DeviceKey key, string button)
+    {
+        var (device, input, state, _) = Make();
+        device.Held.Add(key);
+        device.Pressed.Add(key);
+        Frame(input, state);
+        Assert.True(state.GetButton(button));
+        Assert.True(state.GetButtonDown(button));
+
+        device.Pressed.Clear();
+        Frame(input, state);
+        Assert.True(state.GetButton(button));
+        Assert.False(state.GetButtonDown(button));
+
+        device.Held.Clear();
+        Frame(input, state);
+        Assert.False(state.GetButton(button));
+    }
+
+    [Fact]
+    public void EscapeIsBackAndEnterOrKeypadEnterIsSubmit()
+    {
+        var (device, input, state, _) = Make();
+        device.Pressed.Add(DeviceKey.Escape);
+        Frame(input, state);
+        Assert.True(state.backPressed);
+        Assert.False(state.submitPressed);
+
+        device.Pressed.Clear();
+        device.Pressed.Add(DeviceKey.KeypadEnter);
+        Frame(input, state);
+        Assert.False(state.backPressed);
+        Assert.True(state.submitPressed);
+
+        device.Pressed.Clear();
+        device.Pressed.Add(DeviceKey.Enter);
+        Frame(input, state);
+        Assert.True(state.submitPressed);
+    }
+
+    [Fact]
+    public void BackspaceCountsItsPressAndItsRepeatsWhileHeld()
+    {
+        var (device, input, state, _) = Make();
+        device.Pressed.Add(DeviceKey.Backspace);
+        Frame(input, state);
+        Assert.Equal(1, state.backspaces);
+
+        device.Pressed.Clear();
+        device.Repeated.Add(DeviceKey.Backspace);
+        Frame(input, state);
+        Assert.Equal(1, state.backspaces);
+
+        device.Repeated.Clear();
+        Frame(input, state);
+        Assert.Equal(0, state.backspaces);
+    }
+
+    [Theory]
+    [InlineData(new[] { (int)'h', (int)'i' }, "hi")]
+    [InlineData(new[] { 0xe4, 0x416, 0x20ac }, "äЖ€")]
+    [InlineData(new[] { 0x1f600 }, "\U0001F600")]
+    [InlineData(new[] { (int)'a', 8, 9, 10, 13, 27, 0x7f, 0x85, 'b' }, "ab")]
+    [InlineData(new[] { 0xd800, (int)'c', 0x110000 }, "c")]
+    public void TypedCharactersBecomeTextWithoutControlCharacters(int[] codepoints, string expected)
+    {
+        var (device, input, state, _) = Make();
+        device.Typed.AddRange(codepoints);
+        Frame(input, state);
+        Assert.Equal(expected, state.typedText);
+
+        Frame(input, state);
+        Assert.Equal("", state.typedText);
+    }
+}
