@@ -66,6 +66,25 @@ public sealed class Canvas2D
         Raylib.DrawRing(p, inner * Area.Scale, outer * Area.Scale, startDegrees, endDegrees, 48, Palette.ToColor(colour, alpha));
     }
 
+    /// <summary>A filled triangle given by logical points, in either winding.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Colour colour, float alpha = 1f)
+    {
+        var wa = Area.LogicalToWindow(a);
+        var wb = Area.LogicalToWindow(b);
+        var wc = Area.LogicalToWindow(c);
+        // raylib fills triangles whose corners turn this way on screen (y down).
+        float cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
+        if (cross > 0) (wb, wc) = (wc, wb);
+        Raylib.DrawTriangle(wa, wb, wc, Palette.ToColor(colour, alpha));
+    }
+
+    /// <summary>A regular polygon; <paramref name="rotationDegrees"/> turns it clockwise on screen.</summary>
+    public void Polygon(Vector2 centre, int sides, float radius, float rotationDegrees, Colour colour, float alpha = 1f) =>
+        Raylib.DrawPoly(Area.LogicalToWindow(centre), sides, radius * Area.Scale, rotationDegrees, Palette.ToColor(colour, alpha));
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Colour colour, float alpha = 1f) =>
+        Raylib.DrawLineEx(Area.LogicalToWindow(a), Area.LogicalToWindow(b), MathF.Max(1f, thickness * Area.Scale), Palette.ToColor(colour, alpha));
+
     /// <summary>A filled wedge between two radii, as a handful of triangles (angles in degrees, clockwise on screen from +x).</summary>
     public void Wedge(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, Colour colour, float alpha = 1f)
     {

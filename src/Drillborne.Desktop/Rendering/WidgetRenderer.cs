@@ -81,23 +81,9 @@ public sealed class WidgetRenderer
     /// <summary>Draws a named icon (icons show whole, whatever the fill amount); false for a name the renderer has no drawing for.</summary>
     private bool DrawIcon(string sprite, Colour colour, Vector2 min, Vector2 size, float alpha)
     {
-        switch (sprite.ToLowerInvariant())
-        {
-            case "coin":
-            case "gold":
-            {
-                float r = MathF.Min(size.X, size.Y) * 0.5f;
-                var c = min + size * 0.5f;
-                _canvas.Circle(c, r, Palette.Shade(colour, -0.35f), alpha);
-                _canvas.Circle(c, r * 0.86f, colour, alpha);
-                _canvas.Ring(c, r * 0.56f, r * 0.66f, 0, 360, Palette.Shade(colour, -0.22f), alpha);
-                _canvas.Ring(c, r * 0.7f, r * 0.8f, 200, 250, Palette.Shade(colour, 0.55f), alpha);
-                return true;
-            }
-            default:
-                if (_unknownSprites.Add(sprite)) _log.Info($"renderer: no icon named '{sprite}', drawing a plain image");
-                return false;
-        }
+        if (Icons.Draw(_canvas, sprite, colour, min, size, alpha)) return true;
+        if (_unknownSprites.Add(sprite)) _log.Info($"renderer: no icon named '{sprite}', drawing a plain image");
+        return false;
     }
 
     private void DrawButton(Button b, GameObject go, Vector2 min, Vector2 size, float scale, float alpha, Vector2? pointer)

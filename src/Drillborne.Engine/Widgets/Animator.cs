@@ -11,7 +11,8 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds a full open or close takes.</summary>
     public float transitionTime = 0.25f;
 
-    public float openness { get; private set; }
+    /// <summary>How far open the panel is, 0 to 1; a scene may preset it so that a panel starts fully open.</summary>
+    public float openness { get; set; }
 
     public void SetBool(string name, bool value) => _bools[name] = value;
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;

@@ -2,8 +2,12 @@ namespace Drillborne.Engine;
 
 /// <summary>
 /// Pointer handling of the widgets, run once per frame before the behaviours' frame moment. A button
-/// clicks when the pointer is released over it after going down on it; the topmost (latest created)
-/// shown widget that takes presses gets the press. Presses also stay visible to game code as taps.
+/// clicks when the pointer is released over it after going down on it; the topmost shown widget that
+/// takes presses gets the press. Presses also stay visible to game code as taps.
+///
+/// Draw order is hierarchy order: root objects in creation order, each followed depth-first by its
+/// children in the order they were attached. A widget made at run time under a parent (a health bar under
+/// the display) therefore draws above its siblings but below every later root (panels, the fade).
 /// </summary>
 public sealed class UiSystem
 {
@@ -61,16 +65,35 @@ public sealed class UiSystem
     /// <summary>The topmost shown widget under a screen point that takes presses.</summary>
     public Widget? TopWidgetAt(System.Numerics.Vector2 p)
     {
-        Widget? top = null;
+        CollectVisible(_scratch);
+        for (int i = _scratch.Count - 1; i >= 0; i--)
+        {
+            var w = _scratch[i];
+            if (w.raycastTarget && w.Contains(p)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>Every shown widget in draw order (back to front), into a list the caller reuses.</summary>
+    public void CollectVisible(List<Widget> into)
+    {
+        into.Clear();
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed) continue;
+            if (go.IsDestroyed || go.transform.parent is not null) continue;
+            Visit(go, into);
+        }
+
+        static void Visit(GameObject go, List<Widget> into)
+        {
+            if (!go.activeSelf || go.IsDestroyed) return;
             var comps = go.Components;
             for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is Widget w && w.raycastTarget && w.isVisible && w.Contains(p)) top = w;
+                if (comps[j] is Widget w && w.enabled) into.Add(w);
+            var children = go.transform.Children;
+            for (int c = 0; c < children.Count; c++) Visit(children[c].gameObject, into);
         }
-        return top;
     }
 }
