@@ -93,7 +93,7 @@ public sealed class AudioAdapter : IDisposable
         if (!source.isPlaying && state.WasPlaying) state.StopAll();
         state.WasPlaying = source.isPlaying;
 
-        if (state.Loop is { } loop || state.OneShots.Count > 0)
+        if (state.Loop is not null || state.OneShots.Count > 0)
         {
             float volume = MixerGain.SourceVolume(world.Mixers, source);
             float pitch = Math.Clamp(float.IsNaN(source.pitch) ? 1f : source.pitch, 0.05f, 4f);

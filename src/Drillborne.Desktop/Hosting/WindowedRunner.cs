@@ -123,9 +123,10 @@ public static class WindowedRunner
             Backdrop.Draw(area, ww, wh);
             scene.Draw(world, area);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            widgets.Draw(world, pointer, clock.Elapsed.TotalSeconds);
-            if (world.Ads is SimulatedAdvertising shown && shown.IsShowing)
-                advert.Draw(canvas, world.Screen, shown, pointer, clock.Elapsed.TotalSeconds);
+            bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
+            // Under an advert the game's controls do not light up as the pointer passes.
+            widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
+            if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
             Backdrop.Frame(area);
 

@@ -81,8 +81,7 @@ public static class Icons
         {
             canvas.Polygon(c, 7, r, 8f, dark, alpha);
             canvas.Polygon(c + new Vector2(0, r * 0.05f), 7, r * 0.84f, 8f, colour, alpha);
-            canvas.Line(c + new Vector2(-r * 0.35f, r * 0.35f), c + new Vector2(r * 0.05f, -r * 0.05f), r * 0.1f, dark, alpha);
-            canvas.Line(c + new Vector2(r * 0.05f, -r * 0.05f), c + new Vector2(-r * 0.05f, -r * 0.45f), r * 0.1f, dark, alpha);
+            canvas.Polygon(c + new Vector2(-r * 0.22f, r * 0.25f), 5, r * 0.34f, 20f, light, alpha * 0.45f);
             return true;
         }
         return false;

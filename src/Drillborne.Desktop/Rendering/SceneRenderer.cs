@@ -114,7 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         var gpu = _meshes.Get(r.mesh);
                         if (gpu is null) break;
                         var colour = r.material?.GetColor("_BaseColor") ?? new Colour(0.8f, 0.8f, 0.8f);
-                        Add(gpu, go.transform.localToWorldMatrix, colour, 0f, camPos, forward);
+                        Add(gpu, go.transform.localToWorldMatrix, colour, Emissive(r.material), camPos, forward);
                         break;
                     }
                     case Shape s when s.enabled:
@@ -124,7 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f && s.kind != ShapeKind.Quad) break;
                         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(s.offset) * go.transform.localToWorldMatrix;
                         var colour = s.material is null ? s.color : Palette.Multiply(s.color, s.material.GetColor("_BaseColor"));
-                        Add(_meshes.Primitive(s.kind, proportion), model, colour, 0f, camPos, forward);
+                        Add(_meshes.Primitive(s.kind, proportion), model, colour, Emissive(s.material), camPos, forward);
                         break;
                     }
                     case ParticleSystem p when p.enabled && p.particleCount > 0:
@@ -134,6 +134,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>A material asking for the "unlit" shader shows its colour as it is; every other one is lit.</summary>
+    private static float Emissive(Drillborne.Engine.Material? m) =>
+        m is not null && string.Equals(m.shader, "unlit", StringComparison.OrdinalIgnoreCase) ? 1f : 0f;
 
     private void AddParticles(ParticleSystem p, Vector3 camPos, Vector3 forward)
     {

@@ -7,7 +7,7 @@ using Text = Drillborne.Engine.Text;
 namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
-/// The 2D pass: every shown widget in creation order (later ones on top), in the logical screen's units.
+/// The 2D pass: every shown widget in the engine's draw order (later ones on top), in the logical screen's units.
 /// A widget under an <see cref="Animator"/> (on its object or an ancestor) grows and fades with the
 /// animator's openness about the animator object's centre.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class WidgetRenderer
     private readonly Canvas2D _canvas;
     private readonly ILog _log;
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    private readonly List<Widget> _visible = new();
 
     public WidgetRenderer(Canvas2D canvas, ILog log)
     {
@@ -26,26 +27,23 @@ public sealed class WidgetRenderer
     /// <summary>Draws the widgets. <paramref name="pointer"/> is the mouse in logical units while it is over the window, for hover shading.</summary>
     public void Draw(World world, Vector2? pointer, double realTime)
     {
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The engine's own draw order (hierarchy order), the same one its pointer handling uses to find the
+        // topmost widget, so what is drawn on top is what takes the press.
+        world.Ui.CollectVisible(_visible);
+        foreach (var w in _visible)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
+            if (!w.isVisible) continue;
+            var go = w.gameObject;
+            var (min, size) = w.ScreenRect;
+            var (scale, alpha) = Openness(go, ref min, ref size);
+            if (scale <= 0.001f || alpha <= 0.002f) continue;
+            switch (w)
             {
-                if (comps[j] is not Widget w || !w.isVisible) continue;
-                var (min, size) = w.ScreenRect;
-                var (scale, alpha) = Openness(go, ref min, ref size);
-                if (scale <= 0.001f || alpha <= 0.002f) continue;
-                switch (w)
-                {
-                    case Button b: DrawButton(b, go, min, size, scale, alpha, pointer); break;
-                    case Slider s: DrawSlider(s, min, size, alpha); break;
-                    case InputField f: DrawField(f, min, size, scale, alpha, realTime); break;
-                    case Image img: DrawImage(img, min, size, alpha); break;
-                    case Text t: _canvas.Label(t.text, t is RichText, t.bold, t.fontSize * scale, t.alignment, t.color, min, size, alpha); break;
-                }
+                case Button b: DrawButton(b, go, min, size, scale, alpha, pointer); break;
+                case Slider s: DrawSlider(s, min, size, alpha); break;
+                case InputField f: DrawField(f, min, size, scale, alpha, realTime); break;
+                case Image img: DrawImage(img, min, size, alpha); break;
+                case Text t: _canvas.Label(t.text, t is RichText, t.bold, t.fontSize * scale, t.alignment, t.color, min, size, alpha); break;
             }
         }
     }

@@ -80,7 +80,10 @@ public sealed class FontBook : IDisposable
 
     private static void Unload(Font font)
     {
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
+        // Text queued earlier in this frame may still sample the atlas: draw it before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(font);
     }
 
     public float Measure(string text, float pixels, bool bold)

@@ -89,6 +89,18 @@ public class RenderingInWindowTests(ITestOutputHelper output)
         image.color = Colour.White;
         image.roundness = 0;
 
+        // Draw order is hierarchy order: a child made after a later root still draws below that root.
+        var rootA = world.Create("rootA");
+        var rootB = world.Create("rootB", new Vector3(200, 30, 0));
+        var onTop = rootB.AddComponent<Image>();
+        onTop.size = new Vector2(60, 30);
+        onTop.color = Colour.FromHex("#ff2020");
+        var lateChild = world.Create("lateChild", rootA.transform);
+        lateChild.transform.position = new Vector3(200, 30, 0);
+        var below = lateChild.AddComponent<Image>();
+        below.size = new Vector2(60, 30);
+        below.color = Colour.FromHex("#20ff20");
+
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Size, Size, "rendering check");
         try
@@ -138,8 +150,11 @@ public class RenderingInWindowTests(ITestOutputHelper output)
             var wp = area.LogicalToWindow(new Vector2(60, 340));
             var c = frame[(int)wp.Y * Size + (int)wp.X];
             Assert.True(c.R > 240 && c.G > 240 && c.B > 240, $"widget pixel is {c}");
-            var below = area.LogicalToWindow(new Vector2(60, 300));
-            Assert.True(frame[(int)below.Y * Size + (int)below.X].R < 200, "the widget stays within its rectangle");
+            var under = area.LogicalToWindow(new Vector2(60, 300));
+            Assert.True(frame[(int)under.Y * Size + (int)under.X].R < 200, "the widget stays within its rectangle");
+
+            var order = area.LogicalToWindow(new Vector2(200, 30));
+            AssertHue(frame[(int)order.Y * Size + (int)order.X], 'r', "the later root drawn over the earlier root's late child");
 
             // A mesh whose vertices move is drawn where they now are.
             var before = At(frame, grid.transform.position + new Vector3(0, 1.8f, 0));
