@@ -17,6 +17,11 @@ public static class DeformtestScene
         var catalog = PartCatalog.Load();
         var content = MapContent.Load();
 
+        // Entered straight from the command line, the play scene has no global workshop object yet: a
+        // workshop made first in scene order builds it from the saved progress, as the menu would have.
+        if (world.FindWithTag(Tags.Globel) is null)
+            UiScene.BuildWorkshop(world, catalog, Array.Empty<GameObject>());
+
         // Templates that are copied at run time wait under this hidden holder; they are shown themselves,
         // so a copy made elsewhere is live at once.
         var templates = world.Create("Templates");

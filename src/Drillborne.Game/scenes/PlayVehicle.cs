@@ -32,6 +32,7 @@ public static class PlayVehicle
 
         var run = v.AddComponent<Drillmovement>();
         var combo = v.AddComponent<Combo>();
+        v.AddComponent<FocusPause>();
 
         var drillObject = world.Create("Drill Tip", v.transform);
         drillObject.transform.localPosition = VehicleModel.DrillTip;

@@ -28,7 +28,7 @@ public static class UiScene
         sun.AddComponent<Light>().ambient = new Colour(0.38f, 0.33f, 0.3f);
 
         var floor = UiKit.Shape(world, null, "Plinth", ShapeKind.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(5.5f, 0.3f, 5.5f), Colour.FromHex("#3a2a20"));
-        UiKit.Shape(world, floor.transform, "Rim", ShapeKind.Torus, new Vector3(0, 0.5f, 0), new Vector3(1.0f, 0.06f, 1.0f), UiKit.Accent);
+        UiKit.Shape(world, floor.transform, "Rim", ShapeKind.Torus, new Vector3(0, 0.15f, 0), new Vector3(5.6f, 0.08f, 5.6f), UiKit.Accent);
         UiKit.Shape(world, null, "RockA", ShapeKind.Sphere, new Vector3(-3.6f, 0.2f, 2.5f), new Vector3(1.4f, 1.0f, 1.2f), Colour.FromHex("#5a4536"));
         UiKit.Shape(world, null, "RockB", ShapeKind.Sphere, new Vector3(3.9f, 0.1f, 3.2f), new Vector3(1.8f, 1.1f, 1.5f), Colour.FromHex("#4d3b2f"));
         UiKit.Shape(world, null, "Ore", ShapeKind.Cube, new Vector3(2.8f, 0.35f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f), Colour.FromHex("#f2c94c"), new Vector3(20, 35, 10));
@@ -62,7 +62,7 @@ public static class UiScene
     /// The workshop with its part records (one hidden display object per model and kind, carrying the
     /// model's <see cref="VehicleP"/>) and the template of the global workshop object.
     /// </summary>
-    private static UpgradeParts BuildWorkshop(World world, PartCatalog catalog, GameObject[] assembled)
+    internal static UpgradeParts BuildWorkshop(World world, PartCatalog catalog, GameObject[] assembled)
     {
         var root = world.Create("Workshop");
         var shelf = world.Create("Part Models", root.transform);
