@@ -51,14 +51,20 @@ public static class Program
             Console.CancelKeyPress += onCancel;
             try
             {
-                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted);
+                // The autopilot's own choices follow the seed too, so an autoplayed run can be replayed.
+                var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) : null;
+                if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
+                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs);
                 return WindowedRunner.Run(session.World, new WindowedRunOptions
                 {
                     Title = GameApp.Title,
                     QuitAfter = options.QuitAfter,
                     Screenshot = options.Screenshot,
+                    ScreenshotWhen = options.ScreenshotWhen,
                     BenchFrames = options.BenchFrames,
-                    Multisample = !options.NoMultisample,
+                    Multisample = options.Multisample,
+                    Autopilot = autopilot,
+                    Runs = options.Runs,
                 }, stdout, () => interrupted);
             }
             finally

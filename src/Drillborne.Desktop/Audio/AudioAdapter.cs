@@ -130,6 +130,23 @@ public sealed class AudioAdapter : IDisposable
         state.OneShots.Add(voice);
     }
 
+    /// <summary>
+    /// Plays a clip of the bank that no game source asks for (the explosion the front-end adds to a trap
+    /// going off), at the given volume; silent without a device or for an unknown clip.
+    /// </summary>
+    public void PlayOneShot(string clip, float volume)
+    {
+        if (!_ready) return;
+        var voices = Clip(clip);
+        if (voices is null) return;
+        var voice = voices.Acquire(_frame);
+        voice.Owner = null;
+        Raylib.StopSound(voice.Sound);
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(voice.Sound, 1f);
+        Raylib.PlaySound(voice.Sound);
+    }
+
     private ClipVoices? Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;

@@ -17,6 +17,9 @@ public static class SoundBank
         ["break"] = (Break, false),
         ["coin"] = (Coin, false),
         ["topgrade"] = (TopGrade, false),
+        ["trap"] = (TrapHit, false),
+        ["fuse"] = (Fuse, false),
+        ["boom"] = (Boom, false),
         ["rocket"] = (Rocket, true),
         ["engine"] = (Engine, true),
     };
@@ -72,14 +75,59 @@ public static class SoundBank
         });
     }
 
-    /// <summary>A bright two-note blip, B5 then E6.</summary>
-    private static float[] Coin() => Render(0.34f, 0.7f, t =>
+    /// <summary>A bright two-note blip, B5 then E6; it fits the 0.3 s its sound source plays for.</summary>
+    private static float[] Coin() => Render(0.28f, 0.7f, t =>
     {
-        const float split = 0.08f;
+        const float split = 0.07f;
         if (t < split) return SoftSquare(987.77f, t) * Attack(t, 0.003f) * (1f - Attack(t - split + 0.004f, 0.004f));
         float u = t - split;
-        return SoftSquare(1318.51f, u) * Attack(u, 0.002f) * MathF.Exp(-u / 0.09f);
+        return SoftSquare(1318.51f, u) * Attack(u, 0.002f) * MathF.Exp(-u / 0.06f);
     });
+
+    /// <summary>Driving into a trap: a dull knock with a short scrape of grit.</summary>
+    private static float[] TrapHit()
+    {
+        var noise = new Noise(61);
+        float lp = 0f, phase = 0f;
+        return Render(0.3f, 0.75f, t =>
+        {
+            lp += OnePole(900f) * (noise.Next() - lp);
+            phase += Tau * (90f + 80f * MathF.Exp(-t / 0.03f)) / SampleRate;
+            return (MathF.Sin(phase) * MathF.Exp(-t / 0.07f) + lp * 1.6f * MathF.Exp(-t / 0.05f)) * Attack(t, 0.002f);
+        });
+    }
+
+    /// <summary>A lit fuse: a hiss with crackles, flaring up and dying away within the half second it plays.</summary>
+    private static float[] Fuse()
+    {
+        var noise = new Noise(67);
+        var crackle = new Noise(71);
+        float hp = 0f, prev = 0f;
+        return Render(0.46f, 0.55f, t =>
+        {
+            float n = noise.Next();
+            hp = 0.9f * (hp + n - prev);
+            prev = n;
+            float pop = crackle.Next() > 0.985f ? 0.9f : 0f;
+            float swell = Attack(t, 0.05f) * MathF.Exp(-t / 0.35f);
+            return (hp * 0.8f * (0.8f + 0.2f * MathF.Sin(Tau * 23f * t)) + pop) * swell;
+        });
+    }
+
+    /// <summary>An explosion: a sharp crack into a deep, falling rumble.</summary>
+    private static float[] Boom()
+    {
+        var noise = new Noise(73);
+        float lp = 0f, phase = 0f;
+        return Render(0.48f, 0.9f, t =>
+        {
+            float cutoff = 250f + 4000f * MathF.Exp(-t / 0.03f);
+            lp += OnePole(cutoff) * (noise.Next() - lp);
+            phase += Tau * (38f + 70f * MathF.Exp(-t / 0.06f)) / SampleRate;
+            float thump = MathF.Sin(phase) * MathF.Exp(-t / 0.16f);
+            return (lp * 2.5f * MathF.Exp(-t / 0.14f) + thump) * Attack(t, 0.001f);
+        });
+    }
 
     /// <summary>A rising arpeggio, C5 E5 G5 C6, for an upgrade bought.</summary>
     private static float[] TopGrade() => Render(0.48f, 0.7f, t =>

@@ -13,6 +13,21 @@ public enum DesktopCommand
     Help,
 }
 
+/// <summary>Moments of a run a screenshot can wait for.</summary>
+public enum ScreenshotMoment
+{
+    /// <summary>The run is under way: the countdown is over and the vehicle drills its first metres.</summary>
+    Start,
+    /// <summary>A combo of at least three breaks shows.</summary>
+    Combo,
+    /// <summary>A trap going off: an explosion, or a lit fuse counting down, in view during the run.</summary>
+    Trap,
+    /// <summary>The continue offer is open.</summary>
+    Continue,
+    /// <summary>The result screen is open.</summary>
+    Result,
+}
+
 /// <summary>The parsed command line of the desktop program.</summary>
 public sealed record DesktopOptions
 {
@@ -38,8 +53,17 @@ public sealed record DesktopOptions
     /// <summary>Frames to measure after the warm-up; null when not benchmarking.</summary>
     public int? BenchFrames { get; init; }
 
-    /// <summary>Draw without multisampled edges (faster on software renderers).</summary>
-    public bool NoMultisample { get; init; }
+    /// <summary>Draw with 4× multisampled edges (off by default: on a software renderer it costs a good share of the frame).</summary>
+    public bool Multisample { get; init; }
+
+    /// <summary>The autopilot plays instead of the mouse and keyboard.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>End (exit 0) once the autopilot has booked this many runs; needs --autoplay.</summary>
+    public int? Runs { get; init; }
+
+    /// <summary>Windowed: the moment of the run the screenshot is taken at, instead of the last frame.</summary>
+    public ScreenshotMoment? ScreenshotWhen { get; init; }
 
     /// <summary>The --Section:Key=value switches, handed to the game settings untouched.</summary>
     public IReadOnlyList<string> ConfigSwitches { get; init; } = Array.Empty<string>();
@@ -111,10 +135,30 @@ public static class OptionParser
                     if (inline is not null) throw new UsageException("--headless takes no value");
                     options = options with { Headless = true };
                     break;
-                case "--no-msaa":
-                    if (inline is not null) throw new UsageException("--no-msaa takes no value");
-                    options = options with { NoMultisample = true };
+                case "--msaa":
+                    if (inline is not null) throw new UsageException("--msaa takes no value");
+                    options = options with { Multisample = true };
                     break;
+                case "--autoplay":
+                    if (inline is not null) throw new UsageException("--autoplay takes no value");
+                    options = options with { Autoplay = true };
+                    break;
+                case "--runs":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new UsageException($"--runs needs a whole number of runs (1 or more), not '{v}'");
+                    options = options with { Runs = n };
+                    break;
+                }
+                case "--screenshot-when":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!Enum.TryParse<ScreenshotMoment>(v, ignoreCase: true, out var moment) || !Enum.IsDefined(moment) || char.IsDigit(v[0]))
+                        throw new UsageException($"--screenshot-when needs one of {string.Join(", ", Enum.GetNames<ScreenshotMoment>().Select(n => n.ToLowerInvariant()))}, not '{v}'");
+                    options = options with { ScreenshotWhen = moment };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value(name, inline, args, ref i);
@@ -172,6 +216,12 @@ public static class OptionParser
             if (options.Screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
             if (options.BenchFrames is not null) throw new UsageException("--bench-frames measures drawing; it cannot be used with --headless");
         }
+        if (options.Runs is not null && !options.Autoplay) throw new UsageException("--runs counts the autopilot's runs; give --autoplay as well");
+        if (options.ScreenshotWhen is not null)
+        {
+            if (options.Screenshot is null) throw new UsageException("--screenshot-when needs --screenshot FILE to write to");
+            if (!options.Autoplay) throw new UsageException("--screenshot-when waits for a moment of the autopilot's run; give --autoplay as well");
+        }
         return options with { ConfigSwitches = switches };
     }
 
@@ -211,8 +261,14 @@ public static class OptionParser
           --bench-frames N      Windowed: draw 60 warm-up frames, then N measured frames with no frame-rate
                                 cap, print the median and 99th-percentile frame times and the average fps,
                                 and exit.
-          --no-msaa             Windowed: draw without 4x multisampled edges. Faster on software renderers
-                                (with Mesa's llvmpipe multisampling takes about 40 % of a frame).
+          --msaa                Windowed: smooth edges with 4x multisampling. Off by default: on software
+                                renderers (Mesa's llvmpipe) it takes about 40 % of a frame.
+          --autoplay            The autopilot plays (menu, runs, continue offers, result screens) instead of
+                                the mouse and keyboard. With --headless it plays as fast as the processor allows.
+          --runs N              With --autoplay: end (exit code 0) once N runs have reached the result screen.
+          --screenshot-when M   With --autoplay and --screenshot: save the frame at a moment of the run and
+                                exit; M is start, combo (a combo of 3 or more), trap (a lit fuse or a blast),
+                                continue (the continue offer) or result (the result screen).
           --help, -h            Show this text.
 
         Configuration switches:
@@ -224,8 +280,9 @@ public static class OptionParser
                                 or string), sorted by key, then exit. Tabs, line breaks and backslashes in
                                 values are written as \t, \n, \r and \\.
 
-        Keys (windowed): mouse = pointer; Escape = back; arrows or A/D = steer (Horizontal);
-        W/S or Up/Down = Vertical; Left Shift = Run; Space = Tap; typing, Backspace and Enter go to text fields.
+        Keys (windowed): mouse = pointer (hold to steer toward it, click to tap); arrows or A/D = steer left
+        and right; Space = tap; Escape = back; W/S or Up/Down = Vertical; Left Shift = Run; typing, Backspace
+        and Enter go to text fields.
 
         Exit codes: 0 done; 1 no display or a failure at run time; 2 a command line that could not be used.
         """;

@@ -23,7 +23,16 @@ public sealed record WindowedRunOptions
     public bool Hidden { get; init; }
 
     /// <summary>Smooth edges with 4× multisampling (costs a good share of the frame on a software renderer).</summary>
-    public bool Multisample { get; init; } = true;
+    public bool Multisample { get; init; }
+
+    /// <summary>Plays instead of the mouse and keyboard when set.</summary>
+    public Game.Autopilot? Autopilot { get; init; }
+
+    /// <summary>With an autopilot: end once it has booked this many runs.</summary>
+    public int? Runs { get; init; }
+
+    /// <summary>With an autopilot and a screenshot file: capture this moment of the run and end.</summary>
+    public Cli.ScreenshotMoment? ScreenshotWhen { get; init; }
 }
 
 /// <summary>
@@ -42,9 +51,13 @@ public static class WindowedRunner
         var log = world.Log;
         RaylibLogBridge.Attach(log);
         bool bench = options.BenchFrames is not null;
+        // Waiting for a moment of an autoplayed run: fixed 1/60 s frames as fast as they draw, so the moment
+        // comes sooner than in real time and the same way each time for a seed.
+        bool fixedFrames = options.ScreenshotWhen is not null;
+        bool uncapped = bench || fixedFrames;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
+        if (!uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -56,15 +69,19 @@ public static class WindowedRunner
         Raylib.SetWindowMinSize(320, 320);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
+        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
 
         var fonts = new FontBook(log, FontBook.DefaultFolder);
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
         var widgets = new WidgetRenderer(canvas, log);
+        var markers = new MarkerOverlay(canvas);
         var advert = new AdvertOverlay();
         var audio = AudioAdapter.Open(log);
-        var input = new DesktopInput(new RaylibDeviceState(), () => world.Screen);
+        IInputSource input = options.Autopilot
+            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen));
+        var watch = new RunWatch();
+        var shake = new ScreenShake();
 
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
@@ -79,19 +96,21 @@ public static class WindowedRunner
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
             if (!closing)
             {
                 FollowWindowState(world, ref focused, ref minimised);
-                if (!bench && world.Screen.targetFrameRate != targetFps)
+                if (!uncapped && world.Screen.targetFrameRate != targetFps)
                 {
                     targetFps = world.Screen.targetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
 
                 world.Input.BeginFrame();
-                input.Feed(world.Input);
+                // While a captured panel settles, the autopilot keeps its hands off it (it would press on at once).
+                bool holdForCapture = watch.Settling && options.ScreenshotWhen is Cli.ScreenshotMoment.Result or Cli.ScreenshotMoment.Continue;
+                if (!holdForCapture) input.Feed(world.Input);
                 if (world.Ads.IsShowing)
                 {
                     // The game's clocks stand still under an advert; only the advert runs, on real time.
@@ -104,12 +123,22 @@ public static class WindowedRunner
                 }
                 audio.Sync(world);
             }
+            bool moment = !closing && watch.Observe(world, options.ScreenshotWhen);
+            if (watch.NewExplosions > 0)
+            {
+                shake.Kick();
+                // The game gives a fuse running out no sound of its own; the blast gets one here.
+                audio.PlayOneShot("boom", 0.9f);
+            }
+            shake.Advance(dt);
 
             framesRun++;
             bool last = closing;
             if (world.Screen.quitRequested) { last = true; log.Info("quit requested by the game"); }
             if (options.QuitAfter is { } limit && world.Time.time >= limit && !last) { last = true; log.Info($"quit after {limit} s of game time"); }
             if (bench && framesRun >= options.BenchWarmupFrames + options.BenchFrames!.Value) last = true;
+            if (moment && !last) { last = true; log.Info($"screenshot moment reached: {options.ScreenshotWhen}"); }
+            if (!last && HeadlessRunner.RunsDone(world, options.Autopilot, options.Runs)) last = true;
 
             // Draw.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
@@ -121,8 +150,9 @@ public static class WindowedRunner
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
             Backdrop.Draw(area, ww, wh);
-            scene.Draw(world, area);
+            scene.Draw(world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            markers.Draw(scene.Markers, clock.Elapsed.TotalSeconds);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
@@ -137,7 +167,10 @@ public static class WindowedRunner
                 cursorHand = hand;
             }
 
-            if (last && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
+            // Waiting for a moment that never came (the window closed, the time ran out) leaves no picture.
+            bool capture = options.ScreenshotWhen is null || moment;
+            if (last && capture && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
+            if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
             Raylib.EndDrawing();
 
             long now = clock.ElapsedTicks;

@@ -104,7 +104,7 @@ public sealed class Canvas2D
 
     /// <summary>
     /// A label inside a logical rectangle: word-wrapped to its width, aligned left, centred or right,
-    /// centred vertically. Light text gets a faint drop shadow so it stays legible over the 3D scene.
+    /// centred vertically. Text that is not dark gets a drop shadow so it stays legible over the 3D scene.
     /// </summary>
     public void Label(string text, bool rich, bool bold, float fontSize, TextAlign align, Colour colour, Vector2 min, Vector2 size, float alpha = 1f)
     {
@@ -129,8 +129,8 @@ public sealed class Canvas2D
             {
                 var c = placed.Span.Colour ?? colour;
                 var pos = new Vector2(x + placed.X, y);
-                if (Palette.Luminance(c) > 0.55f && c.A * alpha > 0.3f)
-                    _fonts.Draw(placed.Span.Text, pos + new Vector2(0, shadow), px, placed.Span.Bold, Palette.ToColor(new Colour(0, 0, 0, 0.45f * c.A), alpha));
+                if (Palette.Luminance(c) > 0.3f && c.A * alpha > 0.3f)
+                    _fonts.Draw(placed.Span.Text, pos + new Vector2(shadow * 0.5f, shadow), px, placed.Span.Bold, Palette.ToColor(new Colour(0, 0, 0, 0.6f * c.A), alpha));
                 _fonts.Draw(placed.Span.Text, pos, px, placed.Span.Bold, Palette.ToColor(c, alpha));
             }
             y += lineHeight;

@@ -4,7 +4,7 @@ using Drillborne.Engine;
 namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
-/// The named icons images can show, drawn from simple shapes and tinted by the image's colour: coins,
+/// The named icons images (and buttons) can show, drawn from simple shapes and tinted by the image's colour: the pause control, coins,
 /// depth and fuel gauges, ores (gems; a diamond cut for diamonds), rocks, and the traps (bomb, gas, lava,
 /// fuel leak). Names are matched ignoring case; families match by prefix ("ore_", "rock_").
 /// </summary>
@@ -13,7 +13,7 @@ public static class Icons
     public static bool Has(string name)
     {
         var n = name.ToLowerInvariant();
-        return n is "coin" or "gold" or "depth" or "fuel" or "trap_fuel" or "trap_bomb" or "trap_gas" or "trap_lava"
+        return n is "coin" or "gold" or "depth" or "pause" or "fuel" or "trap_fuel" or "trap_bomb" or "trap_gas" or "trap_lava"
             || n.StartsWith("ore_", StringComparison.Ordinal) || n.StartsWith("rock_", StringComparison.Ordinal);
     }
 
@@ -33,6 +33,11 @@ public static class Icons
                 canvas.Circle(c, r * 0.86f, colour, alpha);
                 canvas.Ring(c, r * 0.56f, r * 0.66f, 0, 360, Palette.Shade(colour, -0.22f), alpha);
                 canvas.Ring(c, r * 0.7f, r * 0.8f, 200, 250, light, alpha);
+                return true;
+            case "pause":
+                // Two upright bars.
+                canvas.RoundedRect(new Vector2(c.X - r * 0.62f, c.Y - r * 0.75f), new Vector2(r * 0.42f, r * 1.5f), 0.3f, colour, alpha);
+                canvas.RoundedRect(new Vector2(c.X + r * 0.2f, c.Y - r * 0.75f), new Vector2(r * 0.42f, r * 1.5f), 0.3f, colour, alpha);
                 return true;
             case "depth":
                 // A downward arrow over a strip of ground.

@@ -42,10 +42,37 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform float emissive;
+        uniform float ground;
+        uniform float groundRest;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            if (ground > 0.5)
+            {
+                // Earth rather than paint: wavy strata across the depth axis, mottling, scattered pebbles,
+                // and whatever the drill dug out darkened by its depth so the tunnel reads.
+                vec2 g = fragPosition.xz;
+                float warp = noise(g * 0.21);
+                float strata = smoothstep(0.2, 0.8, 0.5 + 0.5 * sin(g.y * 0.45 + warp * 5.0));
+                float mottle = noise(g * 0.9 + vec2(17.0, 3.0));
+                vec2 cell = floor(g * 0.9);
+                vec2 jitter = vec2(hash(cell + 5.0), hash(cell + 9.0)) * 0.5 + 0.25;
+                float size = 0.08 + 0.14 * hash(cell + 2.0);
+                float pebble = step(0.8, hash(cell)) * (1.0 - smoothstep(size * 0.6, size, length(fract(g * 0.9) - jitter)));
+                float tone = 0.8 + 0.2 * strata + 0.14 * (mottle - 0.5) - 0.18 * pebble;
+                float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
+                tone *= mix(1.0, 0.34, dug);
+                base.rgb *= tone;
+            }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             // Open meshes (the ground seen from below, a quad's back) light as the side that faces the eye.
@@ -60,8 +87,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive, _ground, _groundRest;
     private float _lastEmissive = float.NaN;
+    private float _lastGround = float.NaN;
+    private float _lastGroundRest = float.NaN;
 
     private LitShader(Shader shader, bool lit)
     {
@@ -73,6 +102,8 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _emissive = Raylib.GetShaderLocation(shader, "emissive");
+        _ground = Raylib.GetShaderLocation(shader, "ground");
+        _groundRest = Raylib.GetShaderLocation(shader, "groundRest");
     }
 
     public Shader Shader { get; }
@@ -101,6 +132,23 @@ internal sealed unsafe class LitShader : IDisposable
         if (!IsLit || amount == _lastEmissive) return;
         _lastEmissive = amount;
         Raylib.SetShaderValue(Shader, _emissive, amount, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Switches the ground shading on (with the world height of the undug surface) or off.</summary>
+    public void SetGround(bool on, float restHeight)
+    {
+        if (!IsLit) return;
+        float g = on ? 1f : 0f;
+        if (g != _lastGround)
+        {
+            _lastGround = g;
+            Raylib.SetShaderValue(Shader, _ground, g, ShaderUniformDataType.Float);
+        }
+        if (on && restHeight != _lastGroundRest)
+        {
+            _lastGroundRest = restHeight;
+            Raylib.SetShaderValue(Shader, _groundRest, restHeight, ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()

@@ -30,6 +30,13 @@ public static class Palette
     }
 
     /// <summary>Perceived brightness, 0 to 1.</summary>
+    /// <summary>a blended toward b by t (0 to 1), alpha included.</summary>
+    public static Colour Mix(Colour a, Colour b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Colour(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
     public static float Luminance(Colour c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     public static readonly Colour BarTop = Colour.FromHex("#15110f");

@@ -25,8 +25,10 @@ public sealed class MeshData
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 32;
-    private const int Rings = 16;
+    // Shapes are seen from a distance, at most a few dozen pixels across: 20 segments keep outlines round
+    // at that size, and triangle count is what a software renderer pays for.
+    private const int Segments = 20;
+    private const int Rings = 10;
 
     public static MeshData Create(ShapeKind kind, float proportion = 1f) => kind switch
     {
@@ -232,7 +234,8 @@ public static class Primitives
     {
         thickness = Math.Clamp(thickness, 0.02f, 0.5f);
         float minor = thickness * 0.5f, major = 0.5f - minor;
-        const int tube = 16;
+        // A multiple of four, so the tube reaches its full thickness at the top, bottom and sides.
+        const int tube = 12;
         var b = new Builder();
         for (int s = 0; s <= Segments * 2; s++)
         {

@@ -96,6 +96,15 @@ public sealed class WidgetRenderer
         var bodyMin = b.pressed ? min - new Vector2(0, 2f) : min;
         _canvas.RoundedRect(bodyMin, size, b.roundness, colour, alpha);
 
+        // A button with an icon shows the icon in its caption's colour instead of the caption.
+        if (b.sprite is { Length: > 0 } sprite && Icons.Has(sprite))
+        {
+            var ink0 = b.interactable ? b.captionColor : Palette.Desaturate(b.captionColor, 0.5f) with { A = b.captionColor.A * 0.7f };
+            float side = MathF.Min(size.X, size.Y) * 0.5f;
+            var iconSize = new Vector2(side);
+            Icons.Draw(_canvas, sprite, ink0, bodyMin + (size - iconSize) * 0.5f, iconSize, alpha);
+            return;
+        }
         if (string.IsNullOrEmpty(b.caption) || HasLabelChild(go)) return;
         var ink = b.interactable ? b.captionColor : Palette.Desaturate(b.captionColor, 0.5f) with { A = b.captionColor.A * 0.7f };
         _canvas.Label(b.caption, false, true, b.fontSize * scale, TextAlign.Center, ink, bodyMin, size, alpha);

@@ -10,6 +10,8 @@ namespace Drillborne.Game.Scenes;
 /// result screen, coin flights and fades, and the pause, tutorial and countdown panels of the run
 /// controller. Widgets draw in creation order, so the panels are made after the bar and the fades last.
 ///
+/// The continue offer, the result screen and the fades do not lie under the display object either: the
+/// mines' health bars are made under it during the run and must draw below them.
 /// The fuel bar and the combo bar do not lie under the display object: its result step removes every
 /// slider under it, and the next run in the scene needs both.
 /// </summary>
@@ -22,7 +24,7 @@ public static class PlayHud
         "Every tap and every metre costs fuel.\n" +
         "Steer clear of gas, bombs and lava.";
 
-    private static readonly Colour Bar = new(0.05f, 0.04f, 0.04f, 0.72f);
+    private static readonly Colour Bar = new(0.05f, 0.04f, 0.04f, 0.94f);
     private static readonly Colour Fuel = Colour.FromHex("#f2a03d");
     private static readonly Colour Advert = Colour.FromHex("#3fae6a");
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
@@ -36,7 +38,8 @@ public static class PlayHud
         // ---- the bar along the top -------------------------------------------------------
         var hud = world.Create("HUD").transform;
         UiKit.Image(world, hud, "Top Bar", L.TopBar, L.TopBarSize, Bar).roundness = 0f;
-        UiKit.Button(world, hud, "Pause", "II", L.PauseButton, run, nameof(Drillmovement.PauseGame), size: L.PauseButtonSize, colour: Quiet);
+        // The caption is what a front-end without icons shows.
+        UiKit.Button(world, hud, "Pause", "II", L.PauseButton, run, nameof(Drillmovement.PauseGame), size: L.PauseButtonSize, colour: Quiet).sprite = "pause";
         UiKit.Image(world, hud, "Depth Icon", L.DepthIcon, L.IconSize, UiKit.Ink, "depth");
         var meter = UiKit.Label(world, hud, "Depth", "0M", L.DepthText, L.TopFont, UiKit.Ink, TextAlign.Left, L.DepthTextWidth, bold: true);
         var coinIcon = UiKit.Image(world, hud, "Coin Icon", L.CoinIcon, L.IconSize, UiKit.Gold, "coin");
@@ -83,8 +86,12 @@ public static class PlayHud
         display.fuelt = percent;
         display.player = vehicle.Root;
 
+        // The display's panels hang under their own root made after it: the mines' health bars are copied
+        // under the display at run time, and widgets draw in hierarchy order, so the bars stay below them.
+        var panels = world.Create("Display Panels").transform;
+
         // Continue offer.
-        var offer = Popup(world, d, "Continue Offer", L.SmallPanel);
+        var offer = Popup(world, panels, "Continue Offer", L.SmallPanel);
         UiKit.Label(world, offer.transform, "Title", "OUT OF FUEL", L.PanelCentre + L.OfferTitle, L.PanelTitleFont, UiKit.Accent, bold: true);
         display.ttext = UiKit.Label(world, offer.transform, "Countdown", "5", L.PanelCentre + L.OfferCountdown, L.OfferCountdownFont, UiKit.Ink, bold: true);
         var adBtn = UiKit.Button(world, offer.transform, "Watch Advert", "WATCH AD · CONTINUE", L.PanelCentre + L.OfferButton, run, nameof(Drillmovement.showAdd), 0,
@@ -94,7 +101,7 @@ public static class PlayHud
         display.endav = offer;
 
         // Result screen.
-        var result = Popup(world, d, "Result Screen", L.LargePanel);
+        var result = Popup(world, panels, "Result Screen", L.LargePanel);
         var r = result.transform;
         UiKit.Label(world, r, "Title", "RUN OVER", L.PanelCentre + L.ResultTitle, L.PanelTitleFont, UiKit.Accent, bold: true);
         UiKit.Label(world, r, "Depth Label", "DEPTH REACHED", L.PanelCentre + L.ResultDepthLabel, L.PanelTextFont, UiKit.Muted);
@@ -141,11 +148,12 @@ public static class PlayHud
         run.GameOverScreen = offer;
         run.advPanel = offer;
 
-        // ---- fades, on top of everything ------------------------------------------------------
+        // ---- fades, on top of everything (the last root, so they draw last) ---------------------
+        var fades = world.Create("Fades").transform;
         display.black = new GameObject?[]
         {
-            Fade(world, d, "Fade Cover", 0f, 1f, blocks: true),
-            Fade(world, d, "Fade Reveal", 1f, 0f, blocks: false),
+            Fade(world, fades, "Fade Cover", 0f, 1f, blocks: true),
+            Fade(world, fades, "Fade Reveal", 1f, 0f, blocks: false),
         };
         display.black[0]!.SetActive(false);
 

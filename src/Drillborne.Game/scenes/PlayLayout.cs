@@ -19,14 +19,15 @@ public static class PlayLayout
     /// <summary>Height of the camera above the strip and its lead along the path (the follower keeps both).</summary>
     public const float CameraHeight = 32f;
     public const float CameraLead = 7f;
-    /// <summary>Vertical field of view; wide enough to show the mines' ±8 m across the strip.</summary>
-    public const float FieldOfView = 46f;
+    /// <summary>Vertical field of view; wide enough to show the mines' ±8 m across the strip (about ±9.2 m at 54°).</summary>
+    public const float FieldOfView = 54f;
     /// <summary>How far in front of the camera the coin effects fly to.</summary>
     public const float CoinTargetDistance = 20f;
 
     // ---- top bar ---------------------------------------------------------------------------
-    public static readonly Vector2 TopBar = new(360, 1214);
-    public static readonly Vector2 TopBarSize = new(720, 132);
+    /// <summary>The bar's backing covers the fuel row too, so the ground does not scroll under the fuel gauge.</summary>
+    public static readonly Vector2 TopBar = new(360, 1186);
+    public static readonly Vector2 TopBarSize = new(720, 188);
     public static readonly Vector2 PauseButton = new(64, 1222);
     public static readonly Vector2 PauseButtonSize = new(88, 88);
     public static readonly Vector2 DepthIcon = new(156, 1222);
@@ -84,7 +85,7 @@ public static class PlayLayout
     public static readonly Vector2 ResultTitle = new(0, 290);
     public static readonly Vector2 ResultDepthLabel = new(0, 190);
     public static readonly Vector2 ResultDepth = new(0, 130);
-    public static readonly Vector2 ResultCoinIcon = new(-70, 30);
+    public static readonly Vector2 ResultCoinIcon = new(-95, 30);
     public static readonly Vector2 ResultCoins = new(40, 30);
     public const float ResultValueFont = 60f;
     public static readonly Vector2 ResultDouble = new(0, -90);

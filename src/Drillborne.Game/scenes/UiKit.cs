@@ -14,7 +14,7 @@ public static class UiKit
     public static readonly Colour Ink = Colour.FromHex("#f4efe6");
     public static readonly Colour Gold = Colour.FromHex("#f2c94c");
     public static readonly Colour Muted = Colour.FromHex("#a9a39a");
-    public static readonly Colour PanelColour = new(0.07f, 0.07f, 0.09f, 0.9f);
+    public static readonly Colour PanelColour = new(0.07f, 0.07f, 0.09f, 0.96f);
 
     public static GameObject Canvas(World world, string name = "Canvas") => world.Create(name);
 

@@ -57,7 +57,7 @@ public class SoundBankTests
     [Fact]
     public void TheBankHasEveryClipTheGameAsksFor()
     {
-        foreach (var name in new[] { "tap", "break", "coin", "topgrade", "rocket", "engine", "ui" })
+        foreach (var name in new[] { "tap", "break", "coin", "topgrade", "rocket", "engine", "ui", "trap", "fuse", "boom" })
             Assert.True(SoundBank.Has(name), name);
         Assert.True(SoundBank.IsLoop("rocket"));
         Assert.True(SoundBank.IsLoop("engine"));

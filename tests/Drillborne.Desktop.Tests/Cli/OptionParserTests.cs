@@ -40,8 +40,13 @@ public class OptionParserTests
         { "--seed=2147483647", o => o.Seed, int.MaxValue },
         { "--scene Deformtest", o => o.Scene, "Deformtest" },
         { "--headless", o => o.Headless, true },
-        { "--no-msaa", o => o.NoMultisample, true },
-        { "", o => o.NoMultisample, false },
+        { "--msaa", o => o.Multisample, true },
+        { "", o => o.Multisample, false },
+        { "", o => o.Autoplay, false },
+        { "--autoplay", o => o.Autoplay, true },
+        { "--autoplay --runs 3", o => o.Runs, 3 },
+        { "--autoplay --screenshot a.png --screenshot-when Continue", o => o.ScreenshotWhen, ScreenshotMoment.Continue },
+        { "--autoplay --screenshot a.png --screenshot-when=result", o => o.ScreenshotWhen, ScreenshotMoment.Result },
         { "--quit-after 2", o => o.QuitAfter, 2.0 },
         { "--quit-after 0.25", o => o.QuitAfter, 0.25 },
         { "--quit-after 0", o => o.QuitAfter, 0.0 },
@@ -77,7 +82,13 @@ public class OptionParserTests
     [InlineData("--bench-frames -5", "--bench-frames needs a whole number")]
     [InlineData("--screenshot shot.jpg", "give a name ending in .png")]
     [InlineData("--headless=yes", "--headless takes no value")]
-    [InlineData("--no-msaa=1", "--no-msaa takes no value")]
+    [InlineData("--msaa=1", "--msaa takes no value")]
+    [InlineData("--autoplay --runs 0", "--runs needs a whole number")]
+    [InlineData("--runs 2", "give --autoplay as well")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-when later", "--screenshot-when needs one of start, combo, trap, continue, result")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-when 1", "--screenshot-when needs one of")]
+    [InlineData("--autoplay --screenshot-when trap", "needs --screenshot FILE")]
+    [InlineData("--screenshot a.png --screenshot-when trap", "give --autoplay as well")]
     [InlineData("--seed 1 --seed 2", "--seed given twice")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--headless prefs", "'prefs' must come first")]
@@ -116,7 +127,7 @@ public class OptionParserTests
     public void HelpNamesEveryOptionAndTheSubcommand()
     {
         var help = OptionParser.HelpText("Drillborne", "UI");
-        foreach (var word in new[] { "--data-dir", "--seed", "--scene", "--headless", "--quit-after", "--screenshot", "--bench-frames", "--no-msaa", "--help", "--Section:Key=value", "prefs" })
+        foreach (var word in new[] { "--data-dir", "--seed", "--scene", "--headless", "--quit-after", "--screenshot", "--bench-frames", "--msaa", "--autoplay", "--runs", "--screenshot-when", "--help", "--Section:Key=value", "prefs" })
             Assert.Contains(word, help);
         Assert.Contains(DesktopOptions.DefaultDataDir, help);
     }
