@@ -26,6 +26,8 @@ public enum ScreenshotMoment
     Continue,
     /// <summary>The result screen is open.</summary>
     Result,
+    /// <summary>An explosion in view: only the blast itself, not a lit fuse.</summary>
+    Blast,
 }
 
 /// <summary>The parsed command line of the desktop program.</summary>
@@ -268,7 +270,8 @@ public static class OptionParser
           --runs N              With --autoplay: end (exit code 0) once N runs have reached the result screen.
           --screenshot-when M   With --autoplay and --screenshot: save the frame at a moment of the run and
                                 exit; M is start, combo (a combo of 3 or more), trap (a lit fuse or a blast),
-                                continue (the continue offer) or result (the result screen).
+                                continue (the continue offer), result (the result screen) or
+                        blast (an explosion itself, rarer than a lit fuse).
           --help, -h            Show this text.
 
         Configuration switches:

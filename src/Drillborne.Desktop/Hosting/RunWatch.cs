@@ -27,7 +27,7 @@ public sealed class RunWatch
     /// </summary>
     public static float SettleSeconds(ScreenshotMoment m) => m switch
     {
-        ScreenshotMoment.Trap => 0.08f,
+        ScreenshotMoment.Trap or ScreenshotMoment.Blast => 0.08f,
         ScreenshotMoment.Continue or ScreenshotMoment.Result => 0.7f,
         _ => 0.4f,
     };
@@ -89,6 +89,7 @@ public sealed class RunWatch
             ScreenshotMoment.Trap => live && (NewExplosionsInView > 0 || FuseBurningInView(world)),
             ScreenshotMoment.Continue => Shown(display?.endav),
             ScreenshotMoment.Result => Shown(display?.endui),
+            ScreenshotMoment.Blast => NewExplosionsInView > 0,
             _ => false,
         };
     }
