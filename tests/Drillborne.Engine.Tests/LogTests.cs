@@ -38,7 +38,7 @@ public sealed class LogTests
     [Fact]
     public void TheLogWritesScrubbedLinesToTheConsoleAndItsFile()
     {
-        using var folder = new ScratchFolder();
+        using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, "data", "drillborne.log");
         var console = new StringWriter();
         using (var log = new EngineLog(console, path))
@@ -66,7 +66,7 @@ public sealed class LogTests
     [Fact]
     public void ALogFileThatCannotBeOpenedIsReportedAndTheConsoleGoesOn()
     {
-        using var folder = new ScratchFolder();
+        using var folder = new TempFolder();
         var blocker = folder.File("not-a-folder");
         File.WriteAllText(blocker, "");
         var console = new StringWriter();

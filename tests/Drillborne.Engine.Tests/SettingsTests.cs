@@ -8,7 +8,7 @@ namespace Drillborne.Engine.Tests.Runtime;
 public sealed class SettingsTests : IDisposable
 {
     private const string ModeVariable = "DRILLBORNE_Ads__Mode";
-    private readonly ScratchFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly string? _savedMode = Environment.GetEnvironmentVariable(ModeVariable);
 
     public SettingsTests() => Environment.SetEnvironmentVariable(ModeVariable, null);

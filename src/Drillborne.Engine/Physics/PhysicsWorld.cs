@@ -18,6 +18,9 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B, bool Enter)> _events = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<long> _scratch = new();
+    private bool[] _active = Array.Empty<bool>();
+    private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -51,28 +54,43 @@ public sealed class PhysicsWorld
         _current.Clear();
         _events.Clear();
         int n = _colliders.Count;
+        // Activity, body and bounds of every volume once per step, instead of once per pair.
+        if (_active.Length < n)
+        {
+            int size = Math.Max(n, _active.Length * 2);
+            _active = new bool[size];
+            _bodies = new Rigidbody?[size];
+            _bounds = new Bounds[size];
+        }
         for (int i = 0; i < n; i++)
         {
+            var c = _colliders[i];
+            _active[i] = c.isActive;
+            _bodies[i] = _active[i] ? c.Body : null;
+            _bounds[i] = _active[i] ? c.bounds : default;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var bodyA = _bodies[i];
+            if (!_active[i] || bodyA is null) continue;
             var a = _colliders[i];
-            if (!a.isActive) continue;
-            var bodyA = a.Body;
-            if (bodyA is null) continue;
-            var boundsA = a.bounds;
+            var boundsA = _bounds[i];
             for (int j = 0; j < n; j++)
             {
-                if (i == j) continue;
+                if (i == j || !_active[j]) continue;
                 var b = _colliders[j];
-                if (!b.isActive || (!a.isTrigger && !b.isTrigger)) continue;
-                var bodyB = b.Body;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                var bodyB = _bodies[j];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
                 if (bodyB is not null && j < i) continue;
-                if (!boundsA.Intersects(b.bounds) || !Geometry.Overlap(a, b)) continue;
+                if (!boundsA.Intersects(_bounds[j]) || !Geometry.Overlap(a, b)) continue;
                 long key = Key(a.Id, b.Id);
                 _current.Add(key);
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
+        Array.Clear(_bodies, 0, n);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
