@@ -60,6 +60,8 @@ public sealed class SceneManager
         if (_pending < 0) return;
         int index = _pending;
         _pending = -1;
+        // Whatever the old scene wrote is made durable before it goes.
+        _world.Store.Flush();
         _world.FinishDestroys();
         _world.ClearScene();
         _world.Physics.ResetContacts();

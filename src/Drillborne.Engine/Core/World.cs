@@ -375,10 +375,18 @@ public sealed class World
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => Broadcast(b => b.OnAppPause(paused), "pause");
+    public void SetPaused(bool paused)
+    {
+        Broadcast(b => b.OnAppPause(paused), "pause");
+        if (paused) Store.Flush();
+    }
 
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
-    public void SetFocus(bool focused) => Broadcast(b => b.OnAppFocus(focused), "focus");
+    public void SetFocus(bool focused)
+    {
+        Broadcast(b => b.OnAppFocus(focused), "focus");
+        if (!focused) Store.Flush();
+    }
 
     private void Broadcast(Action<Behaviour> call, string what)
     {

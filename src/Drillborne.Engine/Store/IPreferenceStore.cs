@@ -31,4 +31,10 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Every stored key, sorted by key (ordinal).</summary>
     IReadOnlyList<PrefEntry> Entries();
+
+    /// <summary>
+    /// Makes every write so far durable before it returns. Called at the moments whose writes must never
+    /// be lost: a scene change, a pause, a focus loss, a booked result and a clean exit.
+    /// </summary>
+    void Flush() { }
 }
