@@ -20,7 +20,9 @@ public enum DeviceKey
     W,
     S,
     LeftShift,
+    RightShift,
     Space,
+    Tab,
 }
 
 /// <summary>
@@ -51,7 +53,9 @@ public interface IDeviceState
 /// <summary>
 /// Feeds one frame of desktop input into the world: the mouse is the pointer (mapped into the logical
 /// play area), Escape is back, typed text, Backspace and Enter go to text fields, arrows/WASD drive the
-/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button and Space the "Tap" button.
+/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button and Space the "Tap" button. For the
+/// keyboard focus: Tab and Shift+Tab step it, the arrow keys move it, Enter and Space press the focused
+/// control (the interface only lets them when some control can take the focus, so a run keeps its keys).
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -74,7 +78,17 @@ public sealed class DesktopInput : IInputSource
         state.SetPointer(Area.WindowToLogical(_device.MousePosition), _device.MouseHeld, _device.MouseWentDown, _device.MouseWentUp);
 
         if (_device.KeyPressed(DeviceKey.Escape)) state.PressBack();
-        if (_device.KeyPressed(DeviceKey.Enter) || _device.KeyPressed(DeviceKey.KeypadEnter)) state.PressSubmit();
+        bool enter = _device.KeyPressed(DeviceKey.Enter) || _device.KeyPressed(DeviceKey.KeypadEnter);
+        if (enter) state.PressSubmit();
+        if (enter || _device.KeyPressed(DeviceKey.Space)) state.PressActivate();
+        if (_device.KeyPressed(DeviceKey.Tab, withRepeats: true))
+            state.StepFocus(_device.KeyHeld(DeviceKey.LeftShift) || _device.KeyHeld(DeviceKey.RightShift) ? -1 : 1);
+        var nav = Vector2.Zero;
+        if (_device.KeyPressed(DeviceKey.Up, withRepeats: true)) nav.Y += 1f;
+        if (_device.KeyPressed(DeviceKey.Down, withRepeats: true)) nav.Y -= 1f;
+        if (_device.KeyPressed(DeviceKey.Right, withRepeats: true)) nav.X += 1f;
+        if (_device.KeyPressed(DeviceKey.Left, withRepeats: true)) nav.X -= 1f;
+        if (nav != Vector2.Zero) state.Navigate(nav);
         if (_device.KeyPressed(DeviceKey.Backspace, withRepeats: true)) state.PressBackspace();
 
         var typed = new System.Text.StringBuilder();

@@ -42,6 +42,8 @@ public sealed class RaylibDeviceState : IDeviceState
         DeviceKey.W => KeyboardKey.W,
         DeviceKey.S => KeyboardKey.S,
         DeviceKey.LeftShift => KeyboardKey.LeftShift,
+        DeviceKey.RightShift => KeyboardKey.RightShift,
+        DeviceKey.Tab => KeyboardKey.Tab,
         DeviceKey.Space => KeyboardKey.Space,
         _ => KeyboardKey.Null,
     };

@@ -45,5 +45,7 @@ public static class Palette
     public static readonly Colour FieldInk = Colour.FromHex("#1d1c22");
     public static readonly Colour FieldPlaceholder = Colour.FromHex("#8d8a93");
     public static readonly Colour FocusRing = Colour.FromHex("#f2a03d");
+    /// <summary>The keyboard focus ring around a control: near-white, so it reads on the orange buttons too.</summary>
+    public static readonly Colour KeyFocus = Colour.FromHex("#fff6d8");
     public static readonly Colour DefaultBackground = Colour.FromHex("#0d0d14");
 }

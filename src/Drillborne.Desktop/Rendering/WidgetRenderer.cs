@@ -95,6 +95,12 @@ public sealed class WidgetRenderer
         _canvas.RoundedRect(min - new Vector2(0, lift), size, b.roundness, new Colour(0, 0, 0, 0.35f * colour.A), alpha);
         var bodyMin = b.pressed ? min - new Vector2(0, 2f) : min;
         _canvas.RoundedRect(bodyMin, size, b.roundness, colour, alpha);
+        if (b.focused && b.interactable)
+        {
+            // The keyboard focus: a light ring just outside the control, clear on every ground tint.
+            var grow = new Vector2(7f);
+            _canvas.RoundedOutline(bodyMin - grow, size + grow * 2f, b.roundness, MathF.Max(2f, 4f * _canvas.Area.Scale), Palette.KeyFocus, alpha);
+        }
 
         // A button with an icon shows the icon in its caption's colour instead of the caption.
         if (b.sprite is { Length: > 0 } sprite && Icons.Has(sprite))

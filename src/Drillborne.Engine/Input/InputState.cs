@@ -36,6 +36,15 @@ public sealed class InputState
     /// <summary>Enter pressed in this frame.</summary>
     public bool submitPressed { get; private set; }
 
+    /// <summary>A key that presses the focused control (Enter, Space) went down in this frame.</summary>
+    public bool activatePressed { get; private set; }
+
+    /// <summary>Focus order step asked for in this frame: +1 next (Tab), −1 previous (Shift+Tab), 0 none.</summary>
+    public int focusStep { get; private set; }
+
+    /// <summary>Direction of a focus move asked for in this frame (arrow keys), in screen units: x right, y up.</summary>
+    public Vector2 navigate { get; private set; }
+
     /// <summary>A named axis: "Mouse X" (pointer movement since the last frame), "Horizontal", "Vertical".</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
@@ -51,6 +60,9 @@ public sealed class InputState
         pointerUp = false;
         backPressed = false;
         submitPressed = false;
+        activatePressed = false;
+        focusStep = 0;
+        navigate = Vector2.Zero;
         backspaces = 0;
         _typed.Clear();
         foreach (var b in _buttons.Values) b.Down = false;
@@ -82,6 +94,14 @@ public sealed class InputState
     public void PressBackspace() => backspaces++;
 
     public void PressSubmit() => submitPressed = true;
+
+    public void PressActivate() => activatePressed = true;
+
+    /// <summary>Asks for the next (+1) or previous (−1) control in focus order.</summary>
+    public void StepFocus(int step) => focusStep = Math.Sign(step);
+
+    /// <summary>Asks for a focus move toward a screen direction.</summary>
+    public void Navigate(Vector2 direction) => navigate = direction;
 }
 
 /// <summary>Feeds one frame of input into the world's input state.</summary>
@@ -96,7 +116,9 @@ public interface IInputSource
 public sealed class ScriptedInput : IInputSource
 {
     private Vector2 _position;
-    private bool _held, _down, _up, _back, _submit;
+    private bool _held, _down, _up, _back, _submit, _activate;
+    private int _focusStep;
+    private Vector2 _navigate;
     private int _backspaces;
     private string _typed = "";
     private readonly Dictionary<string, float> _axes = new();
@@ -123,6 +145,15 @@ public sealed class ScriptedInput : IInputSource
 
     public void Submit() => _submit = true;
 
+    /// <summary>Enter or Space on the focused control.</summary>
+    public void Activate() => _activate = true;
+
+    /// <summary>Tab (+1) or Shift+Tab (−1).</summary>
+    public void StepFocus(int step) => _focusStep = step;
+
+    /// <summary>An arrow key: x right, y up.</summary>
+    public void Navigate(Vector2 direction) => _navigate = direction;
+
     public void SetAxis(string name, float v) => _axes[name] = v;
 
     public void SetButton(string name, bool held) =>
@@ -142,7 +173,12 @@ public sealed class ScriptedInput : IInputSource
         if (_typed.Length > 0) state.Type(_typed);
         for (int i = 0; i < _backspaces; i++) state.PressBackspace();
         if (_submit) state.PressSubmit();
-        _down = _up = _back = _submit = false;
+        if (_activate) state.PressActivate();
+        if (_focusStep != 0) state.StepFocus(_focusStep);
+        if (_navigate != Vector2.Zero) state.Navigate(_navigate);
+        _down = _up = _back = _submit = _activate = false;
+        _focusStep = 0;
+        _navigate = Vector2.Zero;
         _backspaces = 0;
         _typed = "";
     }

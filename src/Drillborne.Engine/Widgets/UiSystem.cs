@@ -18,6 +18,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>The keyboard focus over the shown controls.</summary>
+    public KeyboardFocus Keyboard { get; } = new();
+
     /// <summary>The widget the pointer went down on in this frame, if any.</summary>
     public Widget? PressedThisFrame { get; private set; }
 
@@ -60,6 +63,11 @@ public sealed class UiSystem
             b.pressed = false;
             if (input.pointerUp && b.isVisible && b.interactable && b.Contains(input.pointerPosition)) b.Click();
         }
+
+        // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order.
+        CollectVisible(_scratch);
+        var chosen = Keyboard.Update(_scratch, input, typingInField: _focused is not null);
+        if (chosen is not null && chosen.isVisible && chosen.interactable) chosen.Click();
     }
 
     /// <summary>The topmost shown widget under a screen point that takes presses.</summary>

@@ -127,6 +127,13 @@ public sealed class Button : Image
     public string caption = "";
     public float fontSize = 30f;
     public Colour captionColor = Colour.White;
+    /// <summary>Takes the keyboard focus (Tab, arrows). Controls with a key of their own (pause on Escape) may opt out.</summary>
+    public bool focusable = true;
+    /// <summary>Gets the focus first when its panel opens (the safe, expected choice: "Drill again", not an advert).</summary>
+    public bool preferFocus;
+
+    /// <summary>True while this control holds the keyboard focus.</summary>
+    public bool focused { get; internal set; }
 
     /// <summary>True while the pointer that went down on it is held.</summary>
     public bool pressed { get; internal set; }

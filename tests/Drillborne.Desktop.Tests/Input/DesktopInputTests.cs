@@ -196,4 +196,31 @@ public class DesktopInputTests
         Frame(input, state);
         Assert.Equal("", state.typedText);
     }
+
+    [Theory]
+    [InlineData(DeviceKey.Tab, false, 1, 0f, 0f, false)]
+    [InlineData(DeviceKey.Tab, true, -1, 0f, 0f, false)]
+    [InlineData(DeviceKey.Up, false, 0, 0f, 1f, false)]
+    [InlineData(DeviceKey.Down, false, 0, 0f, -1f, false)]
+    [InlineData(DeviceKey.Left, false, 0, -1f, 0f, false)]
+    [InlineData(DeviceKey.Right, false, 0, 1f, 0f, false)]
+    [InlineData(DeviceKey.Enter, false, 0, 0f, 0f, true)]
+    [InlineData(DeviceKey.KeypadEnter, false, 0, 0f, 0f, true)]
+    [InlineData(DeviceKey.Space, false, 0, 0f, 0f, true)]
+    public void FocusKeysReachTheInterface(DeviceKey key, bool shift, int step, float x, float y, bool activate)
+    {
+        var (device, input, state, _) = Make();
+        device.Pressed.Add(key);
+        if (shift) device.Held.Add(DeviceKey.LeftShift);
+        Frame(input, state);
+        Assert.Equal(step, state.focusStep);
+        Assert.Equal(new Vector2(x, y), state.navigate);
+        Assert.Equal(activate, state.activatePressed);
+
+        // Edges last one frame.
+        device.Pressed.Clear();
+        Frame(input, state);
+        Assert.Equal(0, state.focusStep);
+        Assert.False(state.activatePressed);
+    }
 }

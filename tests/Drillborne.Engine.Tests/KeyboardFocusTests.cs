@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Drillborne.Engine.Tests.Runtime;
+
+/// <summary>Keyboard focus: scopes follow the topmost panel, keys move and press, the pointer's controls are left alone.</summary>
+public sealed class KeyboardFocusTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Hit(string name) => Calls.Add(name);
+    }
+
+    private sealed class Scene
+    {
+        public readonly Rig Rig = new();
+        public readonly Counter Target;
+        public readonly Button Play, Quit, Pause;
+        public readonly GameObject Dialog;
+        public readonly Button Again, Advert;
+
+        public Scene()
+        {
+            Target = Rig.Object("target").AddComponent<Counter>();
+            Play = Make(null, "play", new Vector2(360, 300));
+            Quit = Make(null, "quit", new Vector2(360, 170));
+            Pause = Make(null, "pause", new Vector2(60, 1220));
+            Pause.focusable = false;
+            Dialog = Rig.Object("dialog", new Vector3(360, 640, 0));
+            Dialog.AddComponent<Panel>().size = new Vector2(500, 600);
+            Advert = Make(Dialog.transform, "advert", new Vector2(360, 700));
+            Again = Make(Dialog.transform, "again", new Vector2(360, 580));
+            Again.preferFocus = true;
+            Dialog.SetActive(false);
+        }
+
+        private Button Make(Transform? parent, string name, Vector2 at)
+        {
+            var b = Rig.Object(name, new Vector3(at, 0), parent).AddComponent<Button>();
+            b.size = new Vector2(200, 80);
+            b.Bind(Target, nameof(Counter.Hit), name);
+            return b;
+        }
+
+        public Button? Focused => Rig.World.Ui.Keyboard.Focused;
+
+        public void Frame(Action<ScriptedInput>? keys = null)
+        {
+            keys?.Invoke(Rig.Input);
+            Rig.Host.Frame();
+        }
+    }
+
+    [Fact]
+    public void TheBareScreenFocusesItsFirstFocusableControlAndTabWrapsBothWays()
+    {
+        var s = new Scene();
+        s.Frame();
+        Assert.Same(s.Play, s.Focused);
+        Assert.True(s.Play.focused);
+
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Quit, s.Focused);
+        Assert.False(s.Play.focused);
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Play, s.Focused); // wraps, and skips the pause control that opted out
+        s.Frame(i => i.StepFocus(-1));
+        Assert.Same(s.Quit, s.Focused);
+    }
+
+    [Fact]
+    public void ArrowsMoveToTheNearestControlInTheirDirectionAndStopAtTheEdge()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Frame(i => i.Navigate(new Vector2(0, -1)));
+        Assert.Same(s.Quit, s.Focused);
+        s.Frame(i => i.Navigate(new Vector2(0, -1)));
+        Assert.Same(s.Quit, s.Focused);
+        s.Frame(i => i.Navigate(new Vector2(0, 1)));
+        Assert.Same(s.Play, s.Focused);
+    }
+
+    [Fact]
+    public void EnterOrSpacePressesTheFocusedControlOnce()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Frame(i => i.StepFocus(1));
+        s.Frame(i => i.Activate());
+        s.Frame();
+        Assert.Equal(new[] { "quit" }, s.Target.Calls);
+    }
+
+    [Fact]
+    public void AnOpenPanelTakesTheFocusToItsPreferredControlAndGivesItBackWhenItCloses()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Dialog.SetActive(true);
+        s.Frame();
+        Assert.Same(s.Again, s.Focused);
+        // Tab stays inside the dialog: the controls under it are covered.
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Advert, s.Focused);
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Again, s.Focused);
+        s.Frame(i => i.Activate());
+        Assert.Equal(new[] { "again" }, s.Target.Calls);
+
+        s.Dialog.SetActive(false);
+        s.Frame();
+        Assert.Same(s.Play, s.Focused);
+        Assert.False(s.Again.focused);
+    }
+
+    [Fact]
+    public void WithNothingFocusableTheKeysAreLeftToTheGame()
+    {
+        var s = new Scene();
+        s.Play.gameObject.SetActive(false);
+        s.Quit.interactable = false;
+        s.Frame(i => { i.StepFocus(1); i.Activate(); });
+        Assert.Null(s.Focused);
+        Assert.Empty(s.Target.Calls);
+        Assert.False(s.Rig.World.Ui.Keyboard.InPanel);
+    }
+
+    [Fact]
+    public void AHiddenFocusedControlPassesTheFocusOn()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Play.gameObject.SetActive(false);
+        s.Frame();
+        Assert.Same(s.Quit, s.Focused);
+        Assert.False(s.Play.focused);
+    }
+}
