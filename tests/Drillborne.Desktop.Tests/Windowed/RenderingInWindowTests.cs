@@ -1,11 +1,10 @@
 using System.Numerics;
-using Drillborne.Desktop.Hosting;
 using Drillborne.Desktop.Layout;
 using Drillborne.Desktop.Rendering;
+using Drillborne.Desktop.Tests.Support;
 using Drillborne.Desktop.Typesetting;
 using Drillborne.Engine;
 using Raylib_cs;
-using Xunit.Abstractions;
 using Camera = Drillborne.Engine.Camera;
 using Image = Drillborne.Engine.Image;
 
@@ -16,19 +15,13 @@ namespace Drillborne.Desktop.Tests.Windowed;
 /// engine's camera and widget rectangles say they are. raylib keeps one window per process and binds its
 /// GL context to one thread, so every check runs inside a single test.
 /// </summary>
-public class RenderingInWindowTests(ITestOutputHelper output)
+public class RenderingInWindowTests
 {
     private const int Size = 400;
 
-    [Fact]
+    [WindowFact]
     public void SceneAndWidgetsLandWhereTheEngineSaysTheyAre()
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
-        {
-            output.WriteLine($"no X display ({reason}): rendering checks skipped");
-            return;
-        }
-
         var log = new CaptureLog();
         var world = new World(new WorldServices { Log = log, Store = new MemoryPreferenceStore() });
         world.Screen.width = Size;

@@ -6,17 +6,10 @@ namespace Drillborne.Desktop.Tests.Windowed;
 
 /// <summary>
 /// The built program in a real window. These need an X display (CI runs the tests under xvfb-run);
-/// without one they say so and pass, as there is nothing they could show.
+/// without one they are reported as skipped.
 /// </summary>
 public class WindowedSmokeTests(ITestOutputHelper output)
 {
-    private bool NoDisplay()
-    {
-        if (DesktopBinary.HasDisplay) return false;
-        output.WriteLine("no X display: windowed checks skipped (run the tests under xvfb-run to include them)");
-        return true;
-    }
-
     private static (int Width, int Height) PngSize(byte[] png)
     {
         Assert.True(png.Length > 24);
@@ -25,12 +18,11 @@ public class WindowedSmokeTests(ITestOutputHelper output)
         return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("UI")]
     [InlineData("Deformtest")]
     public void EachSceneRunsInAWindowAndLeavesAScreenshot(string scene)
     {
-        if (NoDisplay()) return;
         using var folder = new TempFolder();
         var shot = folder.File("shots/last.png");
         var result = DesktopBinary.Run(["--scene", scene, "--quit-after", "1", "--screenshot", shot, "--data-dir", folder.File("data")]);
@@ -42,10 +34,9 @@ public class WindowedSmokeTests(ITestOutputHelper output)
         Assert.Equal((1280, 720), PngSize(File.ReadAllBytes(shot)));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheBenchmarkPrintsItsFiguresAndEnds()
     {
-        if (NoDisplay()) return;
         using var folder = new TempFolder();
         var result = DesktopBinary.Run(["--bench-frames", "30", "--data-dir", folder.Path]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
