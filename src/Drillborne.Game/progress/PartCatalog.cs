@@ -3,8 +3,18 @@ using Drillborne.Engine;
 
 namespace Drillborne.Game;
 
-/// <summary>Invalid content data, with a message that names the file and the offending entry.</summary>
-public sealed class ContentException(string message) : Exception(message);
+/// <summary>
+/// Invalid content data. The message names the file, the entry and the field (where the fault lies in one)
+/// and says what is wrong, so that a broken install can be told in one line.
+/// </summary>
+public sealed class ContentException(string file, string? entry, string? field, string problem)
+    : Exception(file + (entry is null ? "" : $": {entry}") + (field is null ? "" : $", field \"{field}\"") + $": {problem}")
+{
+    public string File { get; } = file;
+    public string? Entry { get; } = entry;
+    public string? Field { get; } = field;
+    public string Problem { get; } = problem;
+}
 
 /// <summary>One part model as the content file describes it.</summary>
 public sealed record PartModel(Vparts Kind, int Index, string Name, int BaseLevel, Abilitytype Ability, int[] CoinCost, int[] GemCost, Colour Colour);
@@ -30,69 +40,44 @@ public sealed class PartCatalog
     public static PartCatalog Load(string? path = null)
     {
         path ??= DefaultPath;
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception ex) { throw new ContentException($"{path}: cannot read part models: {ex.Message}"); }
-        return Parse(json, path);
+        return Parse(ContentEntry.ReadFile(path, "part models"), path);
     }
 
     public static PartCatalog Parse(string json, string source = "parts.json")
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException($"{source}: not valid JSON: {ex.Message}"); }
-        using (doc)
+        using var doc = ContentEntry.Open(json, source);
+        var kinds = ContentEntry.TopLevel(doc, source).Object("kinds");
+        var models = new PartModel[4][];
+        foreach (Vparts kind in Enum.GetValues<Vparts>())
         {
-            if (!doc.RootElement.TryGetProperty("kinds", out var kinds) || kinds.ValueKind != JsonValueKind.Object)
-                throw new ContentException($"{source}: missing object \"kinds\"");
-            var models = new PartModel[4][];
-            foreach (Vparts kind in Enum.GetValues<Vparts>())
+            var list = kinds.Array(kind.ToString());
+            if (list.GetArrayLength() != ModelsPerKind)
+                throw kinds.Fault(kind.ToString(), $"holds {list.GetArrayLength()} models; needs exactly {ModelsPerKind}");
+            models[(int)kind] = new PartModel[ModelsPerKind];
+            int i = 0;
+            foreach (var m in list.EnumerateArray())
             {
-                if (!kinds.TryGetProperty(kind.ToString(), out var list) || list.ValueKind != JsonValueKind.Array)
-                    throw new ContentException($"{source}: missing model list for {kind}");
-                if (list.GetArrayLength() != ModelsPerKind)
-                    throw new ContentException($"{source}: {kind} needs exactly {ModelsPerKind} models, found {list.GetArrayLength()}");
-                models[(int)kind] = new PartModel[ModelsPerKind];
-                int i = 0;
-                foreach (var m in list.EnumerateArray())
-                    models[(int)kind][i] = ReadModel(m, kind, i++, source);
+                models[(int)kind][i] = ReadModel(ContentEntry.Of(m, source, $"{kind} model {i}"), kind, i);
+                i++;
             }
-            return new PartCatalog(models);
         }
+        return new PartCatalog(models);
     }
 
-    private static PartModel ReadModel(JsonElement m, Vparts kind, int index, string source)
+    private static PartModel ReadModel(ContentEntry m, Vparts kind, int index)
     {
-        string where = $"{source}: {kind} model {index}";
-        string name = m.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new ContentException($"{where}: missing name");
-        int baseLevel = m.TryGetProperty("baselevel", out var b) && b.TryGetInt32(out var bl) ? bl : throw new ContentException($"{where}: missing integer baselevel");
-        if (baseLevel < 1) throw new ContentException($"{where}: baselevel must be at least 1");
-        var abtText = m.TryGetProperty("abt", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString()! : throw new ContentException($"{where}: missing abt");
-        if (!Enum.TryParse<Abilitytype>(abtText, false, out var abt) || !Enum.IsDefined(abt))
-            throw new ContentException($"{where}: unknown ability \"{abtText}\"");
-        var coin = Prices(m, "coincost", where);
-        var gem = Prices(m, "gemcost", where);
+        string name = m.String("name");
+        m = m.Named(name);
+        int baseLevel = m.Int("baselevel", min: 1);
+        var abt = m.Choice<Abilitytype>("abt");
+        var coin = m.Ints("coincost", ModelsPerKind, min: 0);
+        var gem = m.Ints("gemcost", ModelsPerKind, min: 0);
+        // Model 0 of each kind is owned from the start; every other step has to cost something.
         for (int lv = 0; lv < ModelsPerKind; lv++)
             if (coin[lv] == 0 && gem[lv] == 0 && !(lv == 0 && index == 0))
-                throw new ContentException($"{where}: step {lv} costs nothing");
-        Colour colour;
-        try { colour = m.TryGetProperty("color", out var c) ? Colour.FromHex(c.GetString() ?? "") : Colour.White; }
-        catch (FormatException ex) { throw new ContentException($"{where}: {ex.Message}"); }
+                throw m.Fault($"coincost[{lv}]", $"and gemcost[{lv}] are both 0: step {lv} costs nothing");
+        var colour = m.Has("color") ? m.Colour("color") : Colour.White;
         return new PartModel(kind, index, name, baseLevel, abt, coin, gem, colour);
-    }
-
-    private static int[] Prices(JsonElement m, string field, string where)
-    {
-        if (!m.TryGetProperty(field, out var arr) || arr.ValueKind != JsonValueKind.Array)
-            throw new ContentException($"{where}: missing {field}");
-        var prices = new List<int>();
-        foreach (var e in arr.EnumerateArray())
-        {
-            if (!e.TryGetInt32(out var v) || v < 0) throw new ContentException($"{where}: {field} holds a value that is not a whole number of at least 0");
-            prices.Add(v);
-        }
-        if (prices.Count < ModelsPerKind) throw new ContentException($"{where}: {field} needs at least {ModelsPerKind} entries, found {prices.Count}");
-        return prices.ToArray();
     }
 
     /// <summary>Adds a part record for a model to an object of the workshop scene.</summary>

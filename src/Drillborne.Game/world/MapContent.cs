@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
@@ -44,196 +42,146 @@ public sealed class MapContent
     {
         minesPath ??= DefaultMinesPath;
         trapsPath ??= DefaultTrapsPath;
-        return new MapContent(ParseMines(Read(minesPath, "mine kinds"), minesPath), ParseTraps(Read(trapsPath, "trap templates"), trapsPath));
-    }
-
-    private static string Read(string path, string what)
-    {
-        try { return File.ReadAllText(path); }
-        catch (Exception ex) { throw new ContentException($"{path}: cannot read {what}: {ex.Message}"); }
+        return new MapContent(ParseMines(ContentEntry.ReadFile(minesPath, "mine kinds"), minesPath),
+                              ParseTraps(ContentEntry.ReadFile(trapsPath, "trap templates"), trapsPath));
     }
 
     // ---- mines ----------------------------------------------------------------------------
 
     public static IReadOnlyList<MineKind> ParseMines(string json, string source = "mines.json")
     {
-        using var doc = Open(json, source);
-        var list = RequireArray(doc.RootElement, "mines", source);
+        using var doc = ContentEntry.Open(json, source);
+        var top = ContentEntry.TopLevel(doc, source);
         var kinds = new List<MineKind>();
+        var entries = new List<ContentEntry>();
         int i = 0;
-        foreach (var m in list.EnumerateArray()) kinds.Add(ReadMine(m, $"{source}: mine {i++}"));
-        if (kinds.Count == 0) throw new ContentException($"{source}: \"mines\" holds no mine kind");
+        foreach (var m in top.Array("mines").EnumerateArray())
+        {
+            var entry = ContentEntry.Of(m, source, $"mines[{i++}]");
+            kinds.Add(ReadMine(ref entry));
+            entries.Add(entry);
+        }
+        if (kinds.Count == 0) throw top.Fault("mines", "holds no mine kind; needs at least one");
 
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var k in kinds)
-            if (!names.Add(k.Name)) throw new ContentException($"{source}: mine name \"{k.Name}\" is used twice");
+        for (int k = 0; k < kinds.Count; k++)
+            for (int j = 0; j < k; j++)
+                if (kinds[j].Name == kinds[k].Name)
+                    throw entries[k].Fault("name", $"is used twice (also by mines[{j}])");
 
-        CheckOreLooks(kinds, source);
-        CheckCoverage(kinds, source);
+        CheckOreLooks(kinds, entries);
+        CheckCoverage(kinds, top);
         return kinds;
     }
 
-    private static MineKind ReadMine(JsonElement m, string where)
+    private static MineKind ReadMine(ref ContentEntry m)
     {
-        string name = RequireString(m, "name", where);
-        where = $"{where} ({name})";
-        float hp = RequireNumber(m, "hp", where);
-        if (hp <= 0f) throw new ContentException($"{where}: hp must be above 0");
-        int amount = RequireInt(m, "amount", where);
-        if (amount < 0) throw new ContentException($"{where}: amount must be 0 (worthless block) or more");
+        string name = m.String("name");
+        m = m.Named(name);
+        float hp = m.Number("hp", 0f, above: true);
+        int amount = m.Int("amount", min: 0);
         // The segment's mine loop ends only by spending its budget, so every weight must be positive.
-        float val = RequireNumber(m, "val", where);
-        if (!(val > 0f)) throw new ContentException($"{where}: val must be above 0");
-        float min = RequireNumber(m, "minmeter", where);
-        float max = RequireNumber(m, "maxmeter", where);
-        if (min < 0f || max > DeepestMeter)
-            throw new ContentException($"{where}: band {Num(min)}..{Num(max)} must lie within 0..{Num(DeepestMeter)}");
-        if (min > max) throw new ContentException($"{where}: minmeter {Num(min)} is above maxmeter {Num(max)}");
-        float height = RequireNumber(m, "height", where);
-        return new MineKind(name, hp, amount, val, min, max, height, ReadLook(m, where));
+        float val = m.Number("val", 0f, above: true);
+        float min = m.Number("minmeter", 0f, max: DeepestMeter);
+        float max = m.Number("maxmeter", 0f, max: DeepestMeter);
+        if (min > max) throw m.Fault("minmeter", $"{Num(min)} is above maxmeter {Num(max)}");
+        float height = m.Number("height");
+        return new MineKind(name, hp, amount, val, min, max, height, ReadLook(m));
     }
 
     /// <summary>
     /// Ores (kinds that pay) are told apart by icon and shape, never by colour alone: every ore has an icon of
     /// its own, and two ores that can share a segment differ in shape.
     /// </summary>
-    private static void CheckOreLooks(List<MineKind> kinds, string source)
+    private static void CheckOreLooks(List<MineKind> kinds, List<ContentEntry> entries)
     {
-        var ores = kinds.Where(k => k.Amount > 0).ToList();
-        for (int a = 0; a < ores.Count; a++)
-            for (int b = a + 1; b < ores.Count; b++)
+        for (int a = 0; a < kinds.Count; a++)
+            for (int b = a + 1; b < kinds.Count; b++)
             {
-                var x = ores[a]; var y = ores[b];
+                var x = kinds[a]; var y = kinds[b];
+                if (x.Amount == 0 || y.Amount == 0) continue;
                 if (x.Look.Icon == y.Look.Icon)
-                    throw new ContentException($"{source}: ores \"{x.Name}\" and \"{y.Name}\" share the icon \"{x.Look.Icon}\"");
+                    throw entries[b].Fault("look.icon", $"\"{y.Look.Icon}\" is also the icon of the ore {entries[a].Name}; ores need icons of their own");
                 bool overlap = x.MinMeter <= y.MaxMeter && y.MinMeter <= x.MaxMeter;
                 if (overlap && x.Look.Shape == y.Look.Shape)
-                    throw new ContentException($"{source}: ores \"{x.Name}\" and \"{y.Name}\" share depths and the shape {x.Look.Shape}");
+                    throw entries[b].Fault("look.shape", $"{y.Look.Shape} is also the shape of the ore {entries[a].Name}, and they share depths; ores that share depths need different shapes");
             }
     }
 
     /// <summary>Every depth from 0 to the deepest must be covered by at least one kind's band.</summary>
-    private static void CheckCoverage(List<MineKind> kinds, string source)
+    private static void CheckCoverage(List<MineKind> kinds, ContentEntry top)
     {
         float reach = 0f;
         foreach (var k in kinds.OrderBy(k => k.MinMeter))
         {
             if (k.MinMeter > reach)
-                throw new ContentException($"{source}: no mine kind covers the depths from {Num(reach)} to {Num(k.MinMeter)}");
+                throw top.Fault("mines", $"no mine kind covers the depths from {Num(reach)} to {Num(k.MinMeter)} (minmeter/maxmeter)");
             reach = MathF.Max(reach, k.MaxMeter);
         }
         if (reach < DeepestMeter)
-            throw new ContentException($"{source}: no mine kind covers the depths from {Num(reach)} to {Num(DeepestMeter)}");
+            throw top.Fault("mines", $"no mine kind covers the depths from {Num(reach)} to {Num(DeepestMeter)} (minmeter/maxmeter)");
     }
 
     // ---- traps ----------------------------------------------------------------------------
 
     public static IReadOnlyList<TrapKind> ParseTraps(string json, string source = "traps.json")
     {
-        using var doc = Open(json, source);
-        var list = RequireArray(doc.RootElement, "traps", source);
+        using var doc = ContentEntry.Open(json, source);
+        var top = ContentEntry.TopLevel(doc, source);
+        var list = top.Array("traps");
+        if (list.GetArrayLength() < TrapOrder.Length)
+            throw top.Fault("traps", $"holds {list.GetArrayLength()} trap templates; needs at least {TrapOrder.Length} trap templates");
         var traps = new List<TrapKind>();
         int i = 0;
-        foreach (var t in list.EnumerateArray()) traps.Add(ReadTrap(t, i++, source));
-        if (traps.Count < TrapOrder.Length)
-            throw new ContentException($"{source}: needs at least {TrapOrder.Length} trap templates, found {traps.Count}");
-        for (int k = 0; k < TrapOrder.Length; k++)
-            if (traps[k].Type != TrapOrder[k])
-                throw new ContentException($"{source}: trap {k} must be of type {TrapOrder[k]}, found {traps[k].Type}");
+        foreach (var t in list.EnumerateArray())
+        {
+            var entry = ContentEntry.Of(t, source, $"traps[{i}]");
+            var trap = ReadTrap(ref entry);
+            if (i < TrapOrder.Length && trap.Type != TrapOrder[i])
+                throw entry.Fault("traptype", $"must be of type {TrapOrder[i]}, found {trap.Type} (the first {TrapOrder.Length} traps are {string.Join(", ", TrapOrder)} in that order)");
+            traps.Add(trap);
+            i++;
+        }
         return traps;
     }
 
-    private static TrapKind ReadTrap(JsonElement t, int index, string source)
+    private static TrapKind ReadTrap(ref ContentEntry t)
     {
-        string where = $"{source}: trap {index}";
-        string name = RequireString(t, "name", where);
-        where = $"{where} ({name})";
-        string typeText = RequireString(t, "traptype", where);
-        if (!Enum.TryParse<Traptype>(typeText, false, out var type) || !Enum.IsDefined(type) || int.TryParse(typeText, out _))
-            throw new ContentException($"{where}: unknown traptype \"{typeText}\"");
-        float fuel = RequireNumber(t, "fuel", where);
-        float hp = RequireNumber(t, "hp", where);
-        float radius = RequireNumber(t, "radius", where);
-        if (radius <= 0f) throw new ContentException($"{where}: radius must be above 0");
-        float height = RequireNumber(t, "height", where);
-        bool lava = t.TryGetProperty("lava", out var l) && (l.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            ? l.GetBoolean()
-            : throw new ContentException($"{where}: missing true/false lava");
+        string name = t.String("name");
+        t = t.Named(name);
+        var type = t.Choice<Traptype>("traptype");
+        float fuel = t.Number("fuel");
+        float hp = t.Number("hp");
+        float radius = t.Number("radius", 0f, above: true);
+        float height = t.Number("height");
+        bool lava = t.Bool("lava");
         // Pools and clouds act only through their tick, which runs while lava is set.
         if (type is Traptype.lava or Traptype.gas && !lava)
-            throw new ContentException($"{where}: a {type} trap needs lava set, or it never ticks");
+            throw t.Fault("lava", $"is false; a {type} trap needs lava set, or it never ticks");
 
         float fuseRadius = 0f, fuseTime = 0f;
         if (type == Traptype.explodegas)
         {
-            if (!t.TryGetProperty("fuse", out var f) || f.ValueKind != JsonValueKind.Object)
-                throw new ContentException($"{where}: an explodegas trap needs a fuse object");
-            fuseRadius = RequireNumber(f, "radius", where + " fuse");
-            fuseTime = RequireNumber(f, "time", where + " fuse");
+            if (!t.Has("fuse")) throw t.Fault("fuse", "is missing; an explodegas trap needs a fuse object");
+            var fuse = t.Object("fuse");
+            fuseRadius = fuse.Number("radius");
+            fuseTime = fuse.Number("time", 0f, above: true);
             if (fuseRadius <= radius)
-                throw new ContentException($"{where}: fuse radius {Num(fuseRadius)} must be wider than the trap radius {Num(radius)}");
-            if (fuseTime <= 0f) throw new ContentException($"{where}: fuse time must be above 0");
+                throw fuse.Fault("radius", $"{Num(fuseRadius)} must be wider than the trap radius {Num(radius)}");
         }
-        return new TrapKind(name, type, fuel, hp, radius, height, lava, fuseRadius, fuseTime, ReadLook(t, where));
+        return new TrapKind(name, type, fuel, hp, radius, height, lava, fuseRadius, fuseTime, ReadLook(t));
     }
 
     // ---- shared ---------------------------------------------------------------------------
 
-    private static MapLook ReadLook(JsonElement e, string where)
+    private static MapLook ReadLook(ContentEntry e)
     {
-        if (!e.TryGetProperty("look", out var look) || look.ValueKind != JsonValueKind.Object)
-            throw new ContentException($"{where}: missing look");
-        string shapeText = RequireString(look, "shape", where + " look");
-        if (!Enum.TryParse<ShapeKind>(shapeText, false, out var shape) || !Enum.IsDefined(shape) || int.TryParse(shapeText, out _))
-            throw new ContentException($"{where}: unknown shape \"{shapeText}\" (one of {string.Join(", ", Enum.GetNames<ShapeKind>())})");
-        Colour colour;
-        try { colour = Colour.FromHex(RequireString(look, "color", where + " look")); }
-        catch (FormatException ex) { throw new ContentException($"{where}: bad color: {ex.Message}"); }
-        if (!look.TryGetProperty("size", out var size) || size.ValueKind != JsonValueKind.Array || size.GetArrayLength() != 3)
-            throw new ContentException($"{where}: look size must be three numbers");
-        var s = new float[3];
-        int i = 0;
-        foreach (var v in size.EnumerateArray())
-        {
-            if (v.ValueKind != JsonValueKind.Number || !(v.GetSingle() > 0f))
-                throw new ContentException($"{where}: look size must be three numbers above 0");
-            s[i++] = v.GetSingle();
-        }
-        string icon = RequireString(look, "icon", where + " look");
+        var look = e.Object("look");
+        var shape = look.Choice<ShapeKind>("shape");
+        var colour = look.Colour("color");
+        var s = look.Numbers("size", 3, 0f);
+        string icon = look.String("icon");
         return new MapLook(shape, colour, new Vector3(s[0], s[1], s[2]), icon);
     }
 
-    private static JsonDocument Open(string json, string source)
-    {
-        try { return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException($"{source}: not valid JSON: {ex.Message}"); }
-    }
-
-    private static JsonElement RequireArray(JsonElement root, string name, string source)
-    {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new ContentException($"{source}: missing array \"{name}\"");
-        return list;
-    }
-
-    private static string RequireString(JsonElement e, string field, string where) =>
-        e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())
-            ? v.GetString()!
-            : throw new ContentException($"{where}: missing {field}");
-
-    private static float RequireNumber(JsonElement e, string field, string where)
-    {
-        if (!e.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Number)
-            throw new ContentException($"{where}: missing number {field}");
-        float f = v.GetSingle();
-        if (!float.IsFinite(f)) throw new ContentException($"{where}: {field} is not a finite number");
-        return f;
-    }
-
-    private static int RequireInt(JsonElement e, string field, string where) =>
-        e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)
-            ? i
-            : throw new ContentException($"{where}: missing whole number {field}");
-
-    private static string Num(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string Num(float f) => ContentEntry.Num(f);
 }

@@ -3,7 +3,7 @@ using Drillborne.Engine;
 
 namespace Drillborne.Game.Tests;
 
-public class MapContentTests
+public sealed class MapContentTests : IDisposable
 {
     [Fact]
     public void The_shipped_content_loads_and_deeper_ground_pays_more()
@@ -74,77 +74,127 @@ public class MapContentTests
         ["mine band beyond 10000"] = j => j["mines"]![1]!["maxmeter"] = 12000,
         ["mine band upside down"] = j => { j["mines"]![3]!["minmeter"] = 3000; j["mines"]![3]!["maxmeter"] = 900; },
         ["mine hp 0"] = j => j["mines"]![2]!["hp"] = 0,
+        ["mine hp as text"] = j => j["mines"]![4]!["hp"] = "lots",
+        ["mine hp infinite"] = j => j["mines"]![4]!["hp"] = JsonNode.Parse("1e39"),
         ["mine amount negative"] = j => j["mines"]![2]!["amount"] = -1,
+        ["mine amount a fraction"] = j => j["mines"]![2]!["amount"] = 1.5,
         ["mine without name"] = j => j["mines"]![0]!.AsObject().Remove("name"),
+        ["mine named by a number"] = j => j["mines"]![0]!["name"] = 3,
+        ["mine is a number"] = j => j["mines"]![3] = 7,
+        ["mine without look"] = j => j["mines"]![5]!.AsObject().Remove("look"),
         ["mine unknown shape"] = j => j["mines"]![1]!["look"]!["shape"] = "Blob",
+        ["mine shape by number"] = j => j["mines"]![1]!["look"]!["shape"] = "2",
         ["mine bad colour"] = j => j["mines"]![1]!["look"]!["color"] = "#12",
+        ["mine colour not hex"] = j => j["mines"]![1]!["look"]!["color"] = "#12345g",
         ["mine size of two"] = j => j["mines"]![1]!["look"]!["size"] = new JsonArray(1, 1),
+        ["mine size holds text"] = j => j["mines"]![1]!["look"]!["size"] = new JsonArray(1, "x", 1),
         ["ores share an icon"] = j => j["mines"]![2]!["look"]!["icon"] = j["mines"]![1]!["look"]!["icon"]!.GetValue<string>(),
         ["neighbour ores share a shape"] = j => j["mines"]![2]!["look"]!["shape"] = j["mines"]![1]!["look"]!["shape"]!.GetValue<string>(),
         ["names twice"] = j => j["mines"]![2]!["name"] = j["mines"]![1]!["name"]!.GetValue<string>(),
         ["depths left bare"] = j => { foreach (var m in j["mines"]!.AsArray()) if (m!["maxmeter"]!.GetValue<float>() > 9000) m["maxmeter"] = 9000; },
         ["no mines"] = j => j["mines"] = new JsonArray(),
+        ["mines not a list"] = j => j["mines"] = "none",
         ["traps out of order"] = j => { var a = j["traps"]!.AsArray(); var first = a[0]!; a.RemoveAt(0); a.Insert(1, first); },
         ["three traps"] = j => j["traps"]!.AsArray().RemoveAt(3),
         ["lava not set"] = j => j["traps"]![2]!["lava"] = false,
+        ["lava as text"] = j => j["traps"]![2]!["lava"] = "yes",
         ["fuse missing"] = j => j["traps"]![1]!.AsObject().Remove("fuse"),
         ["fuse narrower than trap"] = j => j["traps"]![1]!["fuse"]!["radius"] = 0.5,
+        ["fuse time 0"] = j => j["traps"]![1]!["fuse"]!["time"] = 0,
         ["unknown trap type"] = j => j["traps"]![0]!["traptype"] = "quicksand",
         ["trap radius 0"] = j => j["traps"]![3]!["radius"] = 0,
     };
 
-    [Theory]
-    [InlineData("mines", "mine val 0", "val must be above 0")]
-    [InlineData("mines", "mine band below 0", "must lie within 0..10000")]
-    [InlineData("mines", "mine band beyond 10000", "must lie within 0..10000")]
-    [InlineData("mines", "mine band upside down", "minmeter 3000 is above maxmeter 900")]
-    [InlineData("mines", "mine hp 0", "hp must be above 0")]
-    [InlineData("mines", "mine amount negative", "amount must be 0")]
-    [InlineData("mines", "mine without name", "mine 0: missing name")]
-    [InlineData("mines", "mine unknown shape", "unknown shape \"Blob\"")]
-    [InlineData("mines", "mine bad colour", "bad color")]
-    [InlineData("mines", "mine size of two", "size must be three numbers")]
-    [InlineData("mines", "ores share an icon", "share the icon")]
-    [InlineData("mines", "neighbour ores share a shape", "share depths and the shape")]
-    [InlineData("mines", "names twice", "is used twice")]
-    [InlineData("mines", "depths left bare", "from 9000 to 10000")]
-    [InlineData("mines", "no mines", "holds no mine kind")]
-    [InlineData("traps", "traps out of order", "trap 0 must be of type fuel")]
-    [InlineData("traps", "three traps", "at least 4 trap templates")]
-    [InlineData("traps", "lava not set", "needs lava set")]
-    [InlineData("traps", "fuse missing", "needs a fuse")]
-    [InlineData("traps", "fuse narrower than trap", "must be wider")]
-    [InlineData("traps", "unknown trap type", "unknown traptype \"quicksand\"")]
-    [InlineData("traps", "trap radius 0", "radius must be above 0")]
-    public void A_broken_file_is_rejected_with_a_message_naming_the_fault(string file, string breakage, string message)
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drillborne-content-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    /// <summary>The shipped content copied into the temporary folder, with one of the two files replaced.</summary>
+    private (string Mines, string Traps) Install(string file, string text)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", file + ".json");
-        var json = JsonNode.Parse(File.ReadAllText(path))!;
-        Breakages[breakage](json);
-
-        var error = Assert.Throws<ContentException>(() =>
-        {
-            if (file == "mines") MapContent.ParseMines(json.ToJsonString(), "mines.json");
-            else MapContent.ParseTraps(json.ToJsonString(), "traps.json");
-        });
-
-        Assert.Contains(message, error.Message);
-        Assert.StartsWith(file + ".json", error.Message);
+        var paths = (Mines: Path.Combine(_folder.FullName, "mines.json"), Traps: Path.Combine(_folder.FullName, "traps.json"));
+        File.Copy(MapContent.DefaultMinesPath, paths.Mines, overwrite: true);
+        File.Copy(MapContent.DefaultTrapsPath, paths.Traps, overwrite: true);
+        File.WriteAllText(file == "mines" ? paths.Mines : paths.Traps, text);
+        return paths;
     }
 
     [Theory]
-    [InlineData("{ \"mines\": [ ")]
-    [InlineData("[]")]
-    public void A_file_that_is_not_the_expected_json_is_rejected(string json)
+    [InlineData("mines", "mine val 0", "mines[1] \"Copper Ore\"", "val", "is 0; needs a number above 0")]
+    [InlineData("mines", "mine band below 0", "mines[1] \"Copper Ore\"", "minmeter", "is -5; needs a number from 0 to 10000")]
+    [InlineData("mines", "mine band beyond 10000", "mines[1] \"Copper Ore\"", "maxmeter", "is 12000; needs a number from 0 to 10000")]
+    [InlineData("mines", "mine band upside down", "mines[3] \"Iron Ore\"", "minmeter", "3000 is above maxmeter 900")]
+    [InlineData("mines", "mine hp 0", "mines[2] \"Coal Seam\"", "hp", "is 0; needs a number above 0")]
+    [InlineData("mines", "mine hp as text", "mines[4] \"Silver Vein\"", "hp", "is the text \"lots\"; needs a number above 0")]
+    [InlineData("mines", "mine hp infinite", "mines[4] \"Silver Vein\"", "hp", "is 1e39; needs a number above 0")]
+    [InlineData("mines", "mine amount negative", "mines[2] \"Coal Seam\"", "amount", "is -1; needs a whole number of at least 0")]
+    [InlineData("mines", "mine amount a fraction", "mines[2] \"Coal Seam\"", "amount", "is the number 1.5; needs a whole number")]
+    [InlineData("mines", "mine without name", "mines[0]", "name", "is missing; needs a text")]
+    [InlineData("mines", "mine named by a number", "mines[0]", "name", "is the number 3; needs a text")]
+    [InlineData("mines", "mine is a number", "mines[3]", null, "is the number 7; needs an object")]
+    [InlineData("mines", "mine without look", "mines[5] \"Gold Nugget\"", "look", "is missing; needs an object")]
+    [InlineData("mines", "mine unknown shape", "mines[1] \"Copper Ore\"", "look.shape", "is \"Blob\"; needs one of Cube, Sphere")]
+    [InlineData("mines", "mine shape by number", "mines[1] \"Copper Ore\"", "look.shape", "is \"2\"; needs one of")]
+    [InlineData("mines", "mine bad colour", "mines[1] \"Copper Ore\"", "look.color", "is \"#12\"; needs a colour #RRGGBB")]
+    [InlineData("mines", "mine colour not hex", "mines[1] \"Copper Ore\"", "look.color", "is \"#12345g\"; needs a colour #RRGGBB")]
+    [InlineData("mines", "mine size of two", "mines[1] \"Copper Ore\"", "look.size", "holds 2 entries; needs exactly 3 numbers")]
+    [InlineData("mines", "mine size holds text", "mines[1] \"Copper Ore\"", "look.size[1]", "is the text \"x\"; needs a number above 0")]
+    [InlineData("mines", "ores share an icon", "mines[2] \"Coal Seam\"", "look.icon", "is also the icon of the ore mines[1] \"Copper Ore\"")]
+    [InlineData("mines", "neighbour ores share a shape", "mines[2] \"Coal Seam\"", "look.shape", "is also the shape of the ore mines[1] \"Copper Ore\", and they share depths")]
+    [InlineData("mines", "names twice", "mines[2] \"Copper Ore\"", "name", "is used twice (also by mines[1])")]
+    [InlineData("mines", "depths left bare", "top level", "mines", "no mine kind covers the depths from 9000 to 10000")]
+    [InlineData("mines", "no mines", "top level", "mines", "holds no mine kind")]
+    [InlineData("mines", "mines not a list", "top level", "mines", "is the text \"none\"; needs a list")]
+    [InlineData("traps", "traps out of order", "traps[0] \"Gas Pocket\"", "traptype", "must be of type fuel, found explodegas")]
+    [InlineData("traps", "three traps", "top level", "traps", "holds 3 trap templates; needs at least 4")]
+    [InlineData("traps", "lava not set", "traps[2] \"Lava Pool\"", "lava", "is false; a lava trap needs lava set")]
+    [InlineData("traps", "lava as text", "traps[2] \"Lava Pool\"", "lava", "is the text \"yes\"; needs true or false")]
+    [InlineData("traps", "fuse missing", "traps[1] \"Gas Pocket\"", "fuse", "is missing; an explodegas trap needs a fuse")]
+    [InlineData("traps", "fuse narrower than trap", "traps[1] \"Gas Pocket\"", "fuse.radius", "0.5 must be wider than the trap radius 0.9")]
+    [InlineData("traps", "fuse time 0", "traps[1] \"Gas Pocket\"", "fuse.time", "is 0; needs a number above 0")]
+    [InlineData("traps", "unknown trap type", "traps[0] \"Fuel Cache\"", "traptype", "is \"quicksand\"; needs one of")]
+    [InlineData("traps", "trap radius 0", "traps[3] \"Gas Cloud\"", "radius", "is 0; needs a number above 0")]
+    public void A_broken_file_is_rejected_with_a_message_naming_the_file_entry_and_field(string file, string breakage, string entry, string? field, string problem)
     {
-        Assert.Throws<ContentException>(() => MapContent.ParseMines(json));
-        Assert.Throws<ContentException>(() => MapContent.ParseTraps(json));
+        var shipped = JsonNode.Parse(File.ReadAllText(file == "mines" ? MapContent.DefaultMinesPath : MapContent.DefaultTrapsPath))!;
+        Breakages[breakage](shipped);
+        var (mines, traps) = Install(file, shipped.ToJsonString());
+        var path = file == "mines" ? mines : traps;
+
+        var error = Assert.Throws<ContentException>(() => MapContent.Load(mines, traps));
+
+        Assert.Equal((path, entry, field), (error.File, error.Entry, error.Field));
+        Assert.Contains(problem, error.Problem);
+        Assert.StartsWith($"{path}: {entry}", error.Message);
+        if (field is not null) Assert.Contains($"field \"{field}\"", error.Message);
+        Assert.EndsWith(error.Problem, error.Message);
+    }
+
+    [Theory]
+    [InlineData("mines", "{ \"mines\": [ ", null, "not valid JSON at line 1, byte 14")]
+    [InlineData("traps", "{\n  \"traps\": [\n    { \"name\": \"Fuel Cache\" \"traptype\": \"fuel\" }\n  ]\n}", null, "not valid JSON at line 3, byte 28")]
+    [InlineData("mines", "", null, "not valid JSON at line 1, byte 1")]
+    [InlineData("mines", "[]", "top level", "is a list; needs an object")]
+    [InlineData("traps", "\"traps\"", "top level", "is the text \"traps\"; needs an object")]
+    [InlineData("traps", "{}", "top level", "is missing; needs a list")]
+    public void A_file_that_is_not_the_expected_json_is_rejected(string file, string text, string? entry, string problem)
+    {
+        var (mines, traps) = Install(file, text);
+
+        var error = Assert.Throws<ContentException>(() => MapContent.Load(mines, traps));
+
+        Assert.Equal(file == "mines" ? mines : traps, error.File);
+        Assert.Equal(entry, error.Entry);
+        Assert.Contains(problem, error.Problem);
+        Assert.StartsWith(error.File + ": ", error.Message);
     }
 
     [Fact]
     public void A_missing_file_names_its_path()
     {
         var error = Assert.Throws<ContentException>(() => MapContent.Load("/nowhere/mines.json"));
-        Assert.Contains("/nowhere/mines.json", error.Message);
+        Assert.Equal("/nowhere/mines.json", error.File);
+        Assert.Contains("cannot read the mine kinds", error.Problem);
+        Assert.StartsWith("/nowhere/mines.json: ", error.Message);
     }
 }
