@@ -1,5 +1,6 @@
 using Drillborne.Desktop.Cli;
 using Drillborne.Desktop.Hosting;
+using Drillborne.Engine;
 using Drillborne.Game;
 
 namespace Drillborne.Desktop;
@@ -36,6 +37,8 @@ public static class Program
             case DesktopCommand.Prefs:
                 return Guarded(stderr, () => PrefsCommand.Run(options.ResolvedDataDir, stdout, stderr));
         }
+
+        if (!ContentIsSound(stderr)) return ExitFailure;
 
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -74,11 +77,35 @@ public static class Program
         });
     }
 
+    /// <summary>
+    /// Shipped content that fails validation is a broken install: it is named in one line before any window
+    /// opens or any scene is built, instead of leaving an empty scene behind.
+    /// </summary>
+    private static bool ContentIsSound(TextWriter stderr)
+    {
+        try
+        {
+            PartCatalog.Load();
+            MapContent.Load();
+            return true;
+        }
+        catch (ContentException ex)
+        {
+            stderr.WriteLine($"drillborne: broken install: {ex.Message}");
+            return false;
+        }
+    }
+
     private static int Guarded(TextWriter stderr, Func<int> run)
     {
         try
         {
             return run();
+        }
+        catch (SettingsException ex)
+        {
+            stderr.WriteLine($"drillborne: {ex.Message}");
+            return ExitUsage;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException
                                        or Microsoft.Data.Sqlite.SqliteException)

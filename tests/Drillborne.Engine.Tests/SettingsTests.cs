@@ -63,6 +63,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("https://maker.example", s.MakerStorePage);
         Assert.Equal("https://game.example", s.GameStorePage);
         Assert.Equal(new[] { "k-123456" }, s.Secrets());
+        Assert.Empty(s.Warnings);
     }
 
     [Fact]
@@ -97,5 +98,106 @@ public sealed class SettingsTests : IDisposable
         var d = new GameSettings();
         Assert.Equal((d.AdsMode, d.AdsBreakSeconds, d.AdsTestMode), (s.AdsMode, s.AdsBreakSeconds, s.AdsTestMode));
         Assert.True(Enum.IsDefined(s.AdsMode));
+    }
+
+    private static object Values(GameSettings s) => new
+    {
+        s.AdsGameId, s.AdsTestMode, s.AdsMode, s.AdsBreakSeconds, s.IdentityServiceUrl, s.WebApiKey,
+        s.DatabaseUrl, s.TimePageUrl, s.MakerStorePage, s.GameStorePage,
+    };
+
+    /// <summary>The value written to the file, or given as a switch.</summary>
+    private GameSettings LoadWith(string source, string key, string value)
+    {
+        if (source == "switch") return GameSettings.Load(_folder.Path, new[] { $"--{key}={value}" });
+        var parts = key.Split(':');
+        WriteJson(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, Dictionary<string, string>> { [parts[0]] = new() { [parts[1]] = value } }));
+        return GameSettings.Load(_folder.Path, Array.Empty<string>());
+    }
+
+    [Theory]
+    [InlineData("file", "Ads:Mode", "Bogus", "Ready")]
+    [InlineData("switch", "Ads:Mode", "1", "Ready")]
+    [InlineData("file", "Ads:BreakSeconds", "-3", "5")]
+    [InlineData("switch", "Ads:BreakSeconds", "Infinity", "5")]
+    [InlineData("file", "Ads:BreakSeconds", "NaN", "5")]
+    [InlineData("switch", "Ads:BreakSeconds", "600", "5")]
+    [InlineData("file", "Ads:TestMode", "maybe", "true")]
+    [InlineData("file", "Ads:GameId", "  ", "\"drillborne-desktop\"")]
+    [InlineData("file", "Online:IdentityServiceUrl", "identitytoolkit", "\"https://identitytoolkit.googleapis.com\"")]
+    [InlineData("switch", "Online:DatabaseUrl", "ftp://db.example", "none (empty)")]
+    [InlineData("file", "Clock:TimePageUrl", "time page", "none (empty)")]
+    [InlineData("file", "StorePages:Maker", "javascript:alert(1)", "none (empty)")]
+    public void AnUnusableValueIsReplacedByItsDefaultWithOneLineNamingTheSettingTheValueAndTheDefault(string source, string key, string value, string used)
+    {
+        var s = LoadWith(source, key, value);
+
+        Assert.Equal(Values(new GameSettings()), Values(s));
+        var line = Assert.Single(s.Warnings);
+        Assert.StartsWith($"setting {key}: \"{value}\" is not valid; needs ", line);
+        Assert.EndsWith($"; using {used}", line);
+    }
+
+    [Theory]
+    [InlineData("Ads:Mode", "neverready")]
+    [InlineData("Ads:BreakSeconds", "60")]
+    [InlineData("Ads:TestMode", "False")]
+    [InlineData("Online:DatabaseUrl", "")]
+    [InlineData("Online:DatabaseUrl", "https://db.example/game")]
+    [InlineData("StorePages:Game", "http://store.example/drillborne")]
+    [InlineData("Online:WebApiKey", "AIza-Sy_0123456789")]
+    public void AUsableValueIsTakenWithoutAWord(string key, string value)
+    {
+        var s = LoadWith("file", key, value);
+        Assert.Empty(s.Warnings);
+        if (value.Length > 0) Assert.NotEqual(Values(new GameSettings()), Values(s));
+    }
+
+    [Theory]
+    [InlineData("k-1234 56789")]
+    [InlineData("k-123456789\n")]
+    [InlineData("\tk-123456789")]
+    public void ABadWebApiKeyIsDroppedAndNeverShown(string key)
+    {
+        WriteJson(System.Text.Json.JsonSerializer.Serialize(new { Online = new { WebApiKey = key } }));
+        var s = GameSettings.Load(_folder.Path, Array.Empty<string>());
+
+        var line = Assert.Single(s.Warnings);
+        Assert.StartsWith("setting Online:WebApiKey: the value given is not valid (not shown)", line);
+        Assert.DoesNotContain("k-1234", line);
+        Assert.Equal("", s.WebApiKey);
+        Assert.Empty(s.Secrets());
+    }
+
+    [Fact]
+    public void ABadValueStaysOnOneLineAndALongOneIsCut()
+    {
+        var s = GameSettings.Load(_folder.Path, new[] { "--Ads:Mode=Ready\nFail", "--Ads:GameId=" + new string('x', 300) + "\u0007" });
+        Assert.Equal("drillborne-desktop", s.AdsGameId);
+        var mode = Assert.Single(s.Warnings, w => w.StartsWith("setting Ads:Mode", StringComparison.Ordinal));
+        Assert.Contains("\"Ready\\u000aFail\"", mode);
+        var id = Assert.Single(s.Warnings, w => w.StartsWith("setting Ads:GameId", StringComparison.Ordinal));
+        Assert.Contains("xxx...\" is not valid", id);
+        Assert.DoesNotContain(new string('x', 100), id);
+        Assert.All(s.Warnings, w => Assert.DoesNotContain('\n', w));
+    }
+
+    [Theory]
+    [InlineData("{ \"Ads\": { \"Mode\": ", "not valid JSON at line 1, byte 20")]
+    [InlineData("{\n  \"Ads\": {\n    \"Mode\": Ready\n  }\n}", "not valid JSON at line 3, byte 13")]
+    [InlineData("{ \"Ads\": { \"Mode\": \"Fail\" } } }", "not valid JSON at line 1, byte 31")]
+    [InlineData("", "not valid JSON at line 1, byte 1")]
+    [InlineData("[1, 2]", "Top-level JSON element must be an object")]
+    [InlineData("{ \"Ads\": { \"Mode\": \"Fail\", \"mode\": \"Ready\" } }", "duplicate key")]
+    public void AMalformedFileIsRefusedNamingTheFileAndWhereItBreaks(string json, string reason)
+    {
+        WriteJson(json);
+
+        var ex = Assert.Throws<SettingsException>(() => GameSettings.Load(_folder.Path, Array.Empty<string>()));
+
+        Assert.Equal(_folder.File("appsettings.json"), ex.File);
+        Assert.StartsWith($"settings file {ex.File}: ", ex.Message);
+        Assert.Contains(reason, ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
     }
 }

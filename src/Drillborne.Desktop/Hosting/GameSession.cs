@@ -54,6 +54,7 @@ public sealed class GameSession : IDisposable
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
         var log = new EngineLog(console, Path.Combine(dataDir, "drillborne.log"));
         foreach (var secret in settings.Secrets()) log.AddSecret(secret);
+        foreach (var warning in settings.Warnings) log.Error(warning);
 
         int seed = options.Seed ?? ClockSeed();
         log.Info($"{GameApp.Title}: data folder {dataDir}");
