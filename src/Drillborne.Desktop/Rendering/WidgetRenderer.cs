@@ -43,7 +43,9 @@ public sealed class WidgetRenderer
                 case Slider s: DrawSlider(s, min, size, alpha); break;
                 case InputField f: DrawField(f, min, size, scale, alpha, realTime); break;
                 case Image img: DrawImage(img, min, size, alpha); break;
-                case Text t: _canvas.Label(t.text, t is RichText, t.bold, t.fontSize * scale, t.alignment, t.color, min, size, alpha); break;
+                case Text t:
+                    if (t.backdrop.A > 0f) _canvas.RoundedRect(min, size, 0.5f, t.backdrop, alpha);
+                    _canvas.Label(t.text, t is RichText, t.bold, t.fontSize * scale, t.alignment, t.color, min, size, alpha); break;
             }
         }
     }

@@ -47,6 +47,8 @@ public class Text : Widget
     public float fontSize = 28f;
     public TextAlign alignment = TextAlign.Center;
     public bool bold;
+    /// <summary>A pill drawn behind the text over its whole box (transparent: none), so it reads on any ground.</summary>
+    public Colour backdrop = new(0f, 0f, 0f, 0f);
 
     public Text() => size = new Vector2(300, 40);
 }

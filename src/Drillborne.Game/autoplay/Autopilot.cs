@@ -24,6 +24,12 @@ public sealed class Autopilot : IInputSource
     /// <summary>The pointer stays below this height during a run, clear of the bar along the top.</summary>
     public float PointerCeiling { get; init; } = 980f;
 
+    /// <summary>
+    /// Longest a run may go on, in game seconds, before the autopilot logs it as stuck and ends it through the
+    /// result step (a first run lasts about two minutes), so that a soak can never hang without a word.
+    /// </summary>
+    public float MaxRunSeconds { get; init; } = 900f;
+
     private readonly World _world;
     private readonly Screen _screen;
     private readonly GameRandom _choices;
@@ -33,6 +39,7 @@ public sealed class Autopilot : IInputSource
     private int _frame;
     private bool _resultShown;
     private bool _offerJudged;
+    private double _runStartedAt = double.NaN;
     private readonly List<GameObject> _scratch = new();
 
     private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up);
@@ -83,6 +90,8 @@ public sealed class Autopilot : IInputSource
     {
         bool result = Shown(Display()?.endui);
         if (result && !_resultShown) BookedRuns++;
+        double now = _world.Time.time;
+        if (result || double.IsNaN(_runStartedAt) || Run() is null) _runStartedAt = now;
         _resultShown = result;
         if (!Shown(Display()?.endav)) _offerJudged = false;
     }
@@ -91,6 +100,14 @@ public sealed class Autopilot : IInputSource
     {
         var display = Display();
         var run = Run();
+
+        if (display is not null && run is not null && !Shown(display.endui) && _world.Time.time - _runStartedAt > MaxRunSeconds)
+        {
+            _world.Log.Error($"autoplay: a run went on for more than {MaxRunSeconds:0} s of game time at {-(int)run.transform.position.Z} m; ending it");
+            _runStartedAt = _world.Time.time;
+            display.endresult();
+            return;
+        }
 
         if (Shown(display?.endui))
         {

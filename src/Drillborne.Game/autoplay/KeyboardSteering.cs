@@ -10,6 +10,9 @@ namespace Drillborne.Game;
 /// vehicle may aim at) a few metres ahead of the vehicle, and the pointer is held on the target's screen
 /// point. A press of the "Tap" button is a pointer press where the pointer is, the same as a click.
 /// Outside a live run the keys leave the pointer alone.
+///
+/// The keys name screen directions: Right slides the target toward the right edge of the screen, whichever
+/// way the camera is turned (the play camera looks down turned about, so screen right is world −x).
 /// </summary>
 public sealed class KeyboardSteering : IInputSource
 {
@@ -64,7 +67,7 @@ public sealed class KeyboardSteering : IInputSource
                 _steering = true;
                 _targetX = Math.Clamp(at.X, -TargetLimitX, TargetLimitX);
             }
-            _targetX = Math.Clamp(_targetX + axis * SlideSpeed * dt, -TargetLimitX, TargetLimitX);
+            _targetX = Math.Clamp(_targetX + axis * ScreenRightSign(camera!) * SlideSpeed * dt, -TargetLimitX, TargetLimitX);
             var screen = camera!.WorldToScreenPoint(new Vector3(_targetX, GroundHeight, at.Z - Ahead));
             state.SetPointer(new Vector2(screen.X, screen.Y), held: true, wentDown: false, wentUp: false);
         }
@@ -73,7 +76,14 @@ public sealed class KeyboardSteering : IInputSource
             _steering = false;
         }
 
-        if (state.GetButtonDown("Tap"))
+        if (state.GetButtonDown("Tap") && !_world.Ui.Keyboard.InPanel)
             state.SetPointer(state.pointerPosition, state.pointerHeld, wentDown: true, wentUp: false);
+    }
+
+    /// <summary>+1 when screen right is world +x, −1 when the camera shows the strip the other way round.</summary>
+    private static float ScreenRightSign(Camera camera)
+    {
+        float x = camera.transform.right.X;
+        return x < 0f ? -1f : 1f;
     }
 }

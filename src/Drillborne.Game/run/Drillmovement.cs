@@ -78,6 +78,11 @@ public sealed class Drillmovement : Behaviour
     /// <summary>Copy of the saved firstPlayThrough.</summary>
     public int firstPlayThrough;
     public GameObject? tutorialPanel;
+    /// <summary>
+    /// Side walls of the strip: the vehicle's x never leaves ±this, so it stays inside the camera's view
+    /// however long the pointer or the keys hold it turned toward a side.
+    /// </summary>
+    public float sidelimit = 7.8f;
 
     // Steering limits: the target direction's sideways part is clamped to ±3 against −2 along the depth
     // axis, which holds the heading within about 56 degrees of straight down.
@@ -146,6 +151,9 @@ public sealed class Drillmovement : Behaviour
     private void Pause(GameObject? panel)
     {
         if (paused) return;
+        // A run on its result screen is over and booked: nothing may pause it, since lifting that pause
+        // would restart the stopped run (and book it again).
+        if (Display() is { booked: true }) return;
         game = false;
         loading = true;
         var map = MapGenerator();
@@ -158,6 +166,8 @@ public sealed class Drillmovement : Behaviour
         paused = true;
         var display = Display();
         if (display is not null) display.gamestart = false;
+        // Whatever the run wrote so far survives a player who walks away from the pause.
+        Store.Flush();
     }
 
     /// <summary>Lifts a pause at once. Leaves <see cref="loading"/> as it is.</summary>
@@ -439,7 +449,9 @@ public sealed class Drillmovement : Behaviour
         }
 
         float v = boosting ? BoostSpeed : m * vehicle.speed * speedchange;
-        transform.position += transform.forward * (dt * v);
+        var moved = transform.position + transform.forward * (dt * v);
+        moved.X = Math.Clamp(moved.X, -sidelimit, sidelimit);
+        transform.position = moved;
 
         if (hack > 0f)
         {

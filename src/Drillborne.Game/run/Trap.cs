@@ -7,7 +7,8 @@ namespace Drillborne.Game;
 /// A hazard or pickup in the ground, reacting to the vehicle's trigger volume: a fuel pickup refills part of
 /// the tank, an explosive gas pocket blows up on contact, a lava pool drains fuel and hull rating every 0.2
 /// seconds while the vehicle is inside, a gas cloud scrambles the steering while it is inside. No trap
-/// harms the vehicle while the run controller's <c>loading</c> is set (pauses, countdowns, rocket boost).
+/// harms the vehicle while the run controller's <c>loading</c> is set (pauses, countdowns, rocket boost),
+/// and no pickup refills a run that has stopped.
 /// </summary>
 public sealed class Trap : Behaviour
 {
@@ -43,6 +44,9 @@ public sealed class Trap : Behaviour
             {
                 var controller = Controller();
                 if (controller?.vehicle is null) break;
+                // A run stopped by its empty tank stays stopped: a pickup the last motion carried it into
+                // would otherwise refill the tank under the continue offer and freeze it.
+                if (!controller.game) break;
                 controller.vehicle.fuelrecover();
                 HitEffect(controller, 2f);
                 break;

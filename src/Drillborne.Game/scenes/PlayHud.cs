@@ -18,13 +18,18 @@ namespace Drillborne.Game.Scenes;
 public static class PlayHud
 {
     public const string HowToPlay =
-        "Hold the screen to steer toward your finger.\n" +
-        "Tap while the drill bites ore to break it faster.\n" +
+        "Hold the mouse button to steer toward the pointer,\n" +
+        "or steer with Left/Right (A/D).\n" +
+        "Click or press Space while the drill bites ore.\n" +
         "Break ore quickly in a row to build a combo.\n" +
         "Every tap and every metre costs fuel.\n" +
-        "Steer clear of gas, bombs and lava.";
+        "Steer clear of gas, bombs and lava. Esc pauses.";
 
-    private static readonly Colour Bar = new(0.05f, 0.04f, 0.04f, 0.94f);
+    // Opaque: the ground and its blocks never show through the HUD strip.
+    private static readonly Colour Bar = new(0.05f, 0.04f, 0.04f, 1f);
+    private static readonly Colour Alarm = Colour.FromHex("#ff5a4a");
+    private static readonly Colour ComboInk = Colour.FromHex("#ffc46b");
+    private static readonly Colour Backing = new(0.05f, 0.04f, 0.04f, 0.78f);
     private static readonly Colour Fuel = Colour.FromHex("#f2a03d");
     private static readonly Colour Advert = Colour.FromHex("#3fae6a");
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
@@ -39,13 +44,23 @@ public static class PlayHud
         var hud = world.Create("HUD").transform;
         UiKit.Image(world, hud, "Top Bar", L.TopBar, L.TopBarSize, Bar).roundness = 0f;
         // The caption is what a front-end without icons shows.
-        UiKit.Button(world, hud, "Pause", "II", L.PauseButton, run, nameof(Drillmovement.PauseGame), size: L.PauseButtonSize, colour: Quiet).sprite = "pause";
+        var pauseButton = UiKit.Button(world, hud, "Pause", "II", L.PauseButton, run, nameof(Drillmovement.PauseGame), size: L.PauseButtonSize, colour: Quiet);
+        pauseButton.sprite = "pause";
+        // Escape is its key; Tab and the arrows are left to the panels and to steering.
+        pauseButton.focusable = false;
+        pauseButton.gameObject.AddComponent<PauseControl>();
+        UiKit.Label(world, hud, "Depth Caption", "DEPTH", L.DepthCaption, L.CaptionFont, UiKit.Muted, TextAlign.Left, L.DepthTextWidth, bold: true);
+        UiKit.Label(world, hud, "Coin Caption", "BANK", L.CoinCaption, L.CaptionFont, UiKit.Muted, TextAlign.Left, L.CoinTextWidth, bold: true);
         UiKit.Image(world, hud, "Depth Icon", L.DepthIcon, L.IconSize, UiKit.Ink, "depth");
         var meter = UiKit.Label(world, hud, "Depth", "0M", L.DepthText, L.TopFont, UiKit.Ink, TextAlign.Left, L.DepthTextWidth, bold: true);
         var coinIcon = UiKit.Image(world, hud, "Coin Icon", L.CoinIcon, L.IconSize, UiKit.Gold, "coin");
         var coins = UiKit.Label(world, hud, "Coins", "0", L.CoinText, L.TopFont, UiKit.Gold, TextAlign.Left, L.CoinTextWidth, bold: true);
 
         UiKit.Image(world, hud, "Fuel Icon", L.FuelIcon, L.IconSize, Fuel, "fuel");
+        // Made before the bar so that it glows from behind it.
+        var glow = UiKit.Image(world, hud, "Low Fuel Glow", L.FuelBar, L.FuelBarSize + new Vector2(L.FuelGlowMargin * 2f), Alarm);
+        glow.roundness = 0.5f;
+        glow.gameObject.SetActive(false);
         var fuelbar = UiKit.Slider(world, hud, "Fuel Bar", L.FuelBar, L.FuelBarSize, 0, 100, 100, Fuel);
         // The bar's fill colour comes from this image, which the combo meter tints; it draws nothing itself.
         var fill = UiKit.Image(world, fuelbar.transform, "Fuel Fill", L.FuelBar, L.FuelBarSize, Fuel);
@@ -53,10 +68,27 @@ public static class PlayHud
         fuelbar.fillImage = fill;
         var percent = UiKit.Label(world, hud, "Fuel Percent", "100", L.FuelPercent, L.FuelFont, UiKit.Ink, TextAlign.Center, L.FuelPercentWidth, bold: true);
         UiKit.Label(world, hud, "Percent Sign", "%", L.FuelPercent + new Vector2(48, 0), L.FuelFont * 0.7f, UiKit.Muted, width: 30);
+        // Under 20 % the tank is nearly empty; the label sits over the bar's empty middle.
+        var lowLabel = UiKit.Label(world, hud, "Low Fuel", "LOW FUEL", L.FuelBar, L.LowFuelFont, UiKit.Ink, width: L.LowFuelLabelSize.X, bold: true);
+        lowLabel.size = L.LowFuelLabelSize;
+        lowLabel.backdrop = Alarm.WithAlpha(0.85f);
+        lowLabel.gameObject.SetActive(false);
+        var warning = hud.gameObject.AddComponent<LowFuelWarning>();
+        warning.glow = glow;
+        warning.label = lowLabel;
+        warning.percent = percent;
+        warning.alarmColour = Alarm;
+        warning.alarm = world.Create("Low Fuel Sound", hud).AddComponent<SoundSource>();
+        warning.alarm.clip = "lowfuel";
+        warning.alarm.clipLength = 0.5f;
 
-        var combobar = UiKit.Slider(world, hud, "Combo Bar", L.ComboBar, L.ComboBarSize, 0, 1, 1, UiKit.Accent);
+        // The combo label and its timer bar sit on dark backings so they read over any ground and any block.
+        var combobar = UiKit.Slider(world, hud, "Combo Bar", L.ComboBar, L.ComboBarSize, 0, 1, 1, ComboInk);
+        combobar.backColor = Backing;
         combobar.gameObject.SetActive(false);
-        var combotext = UiKit.Label(world, hud, "Combo", "", L.ComboText, L.ComboFont, UiKit.Accent, bold: true);
+        var combotext = UiKit.Label(world, hud, "Combo", "", L.ComboText, L.ComboFont, ComboInk, bold: true);
+        combotext.size = L.ComboTextSize;
+        combotext.backdrop = Backing;
         combotext.gameObject.SetActive(false);
 
         combo.combobar = combobar;
@@ -97,6 +129,9 @@ public static class PlayHud
         var adBtn = UiKit.Button(world, offer.transform, "Watch Advert", "WATCH AD · CONTINUE", L.PanelCentre + L.OfferButton, run, nameof(Drillmovement.showAdd), 0,
             L.WideButton, Advert);
         adBtn.fontSize = 28f;
+        // Declining ends the offer at once, the same way as its countdown running out.
+        UiKit.Button(world, offer.transform, "Decline", "NO THANKS", L.PanelCentre + L.OfferDecline, display, nameof(UI_vfx_from_to.declineoffer),
+            size: L.NarrowButton, colour: Quiet);
         offer.SetActive(false);
         display.endav = offer;
 
@@ -106,11 +141,18 @@ public static class PlayHud
         UiKit.Label(world, r, "Title", "RUN OVER", L.PanelCentre + L.ResultTitle, L.PanelTitleFont, UiKit.Accent, bold: true);
         UiKit.Label(world, r, "Depth Label", "DEPTH REACHED", L.PanelCentre + L.ResultDepthLabel, L.PanelTextFont, UiKit.Muted);
         display.meter2 = UiKit.Label(world, r, "Depth", "0M", L.PanelCentre + L.ResultDepth, L.ResultValueFont, UiKit.Ink, bold: true);
+        var newBest = UiKit.Label(world, r, "New Best", "NEW BEST!", L.PanelCentre + L.ResultNewBest, 26f, new Colour(0.1f, 0.07f, 0.02f), width: L.ResultNewBestSize.X, bold: true);
+        newBest.size = L.ResultNewBestSize;
+        newBest.backdrop = UiKit.Gold;
+        newBest.gameObject.SetActive(false);
+        display.newbest = newBest.gameObject;
+        display.besttext = UiKit.Label(world, r, "Best", "", L.PanelCentre + L.ResultBest, 26f, UiKit.Muted);
+        UiKit.Label(world, r, "Coins Label", "COINS THIS RUN", L.PanelCentre + L.ResultCoinsLabel, L.PanelTextFont, UiKit.Muted);
         UiKit.Image(world, r, "Coin Icon", L.PanelCentre + L.ResultCoinIcon, L.IconSize * 1.3f, UiKit.Gold, "coin");
         display.resultcoin = UiKit.Label(world, r, "Coins", "0", L.PanelCentre + L.ResultCoins, L.ResultValueFont, UiKit.Gold, TextAlign.Left, 200, bold: true);
         var adbtn2 = UiKit.Button(world, r, "Double Coins", "DOUBLE COINS · AD", L.PanelCentre + L.ResultDouble, run, nameof(Drillmovement.showAdd), 1, L.WideButton, Advert);
         adbtn2.fontSize = 28f;
-        UiKit.Button(world, r, "Drill Again", "DRILL AGAIN", L.PanelCentre + L.ResultAgain, display, nameof(UI_vfx_from_to.blackin), 0, L.WideButton);
+        UiKit.Button(world, r, "Drill Again", "DRILL AGAIN", L.PanelCentre + L.ResultAgain, display, nameof(UI_vfx_from_to.blackin), 0, L.WideButton).preferFocus = true;
         UiKit.Button(world, r, "Menu", "MENU", L.PanelCentre + L.ResultMenu, display, nameof(UI_vfx_from_to.blackin), 1, L.NarrowButton, Quiet);
         result.SetActive(false);
         display.endui = result;

@@ -30,11 +30,15 @@ public static class PlayLayout
     public static readonly Vector2 TopBarSize = new(720, 188);
     public static readonly Vector2 PauseButton = new(64, 1222);
     public static readonly Vector2 PauseButtonSize = new(88, 88);
-    public static readonly Vector2 DepthIcon = new(156, 1222);
-    public static readonly Vector2 DepthText = new(262, 1222);
+    public static readonly Vector2 DepthIcon = new(156, 1212);
+    public static readonly Vector2 DepthText = new(262, 1212);
     public const float DepthTextWidth = 170f;
-    public static readonly Vector2 CoinIcon = new(494, 1222);
-    public static readonly Vector2 CoinText = new(606, 1222);
+    public static readonly Vector2 CoinIcon = new(494, 1212);
+    public static readonly Vector2 CoinText = new(606, 1212);
+    /// <summary>Small captions over the two counters, so the bank total is not taken for the run's coins.</summary>
+    public static readonly Vector2 DepthCaption = new(262, 1259);
+    public static readonly Vector2 CoinCaption = new(606, 1259);
+    public const float CaptionFont = 20f;
     public const float CoinTextWidth = 180f;
     public static readonly Vector2 IconSize = new(46, 46);
     public const float TopFont = 42f;
@@ -46,11 +50,17 @@ public static class PlayLayout
     public static readonly Vector2 FuelPercent = new(650, 1128);
     public const float FuelPercentWidth = 110f;
     public const float FuelFont = 30f;
+    /// <summary>The low-fuel glow is this much larger than the bar on every side.</summary>
+    public const float FuelGlowMargin = 9f;
+    public const float LowFuelFont = 22f;
+    public static readonly Vector2 LowFuelLabelSize = new(150, 30);
 
     // ---- combo -----------------------------------------------------------------------------
-    public static readonly Vector2 ComboBar = new(360, 1066);
+    public static readonly Vector2 ComboBar = new(360, 1070);
     public static readonly Vector2 ComboBarSize = new(420, 16);
-    public static readonly Vector2 ComboText = new(360, 1022);
+    public static readonly Vector2 ComboText = new(360, 1026);
+    /// <summary>The combo label sits on a dark pill of this size, so it reads on every ground tint.</summary>
+    public static readonly Vector2 ComboTextSize = new(330, 62);
     public const float ComboFont = 44f;
     /// <summary>World anchor of the combo effects, above the vehicle.</summary>
     public static readonly Vector3 ComboAnchor = new(0, 3f, 0);
@@ -76,21 +86,26 @@ public static class PlayLayout
     public static readonly Vector2 PauseMenu = new(0, -110);
 
     // Continue offer.
-    public static readonly Vector2 OfferTitle = new(0, 180);
-    public static readonly Vector2 OfferCountdown = new(0, 60);
+    public static readonly Vector2 OfferTitle = new(0, 185);
+    public static readonly Vector2 OfferCountdown = new(0, 75);
     public const float OfferCountdownFont = 120f;
-    public static readonly Vector2 OfferButton = new(0, -120);
+    public static readonly Vector2 OfferButton = new(0, -70);
+    public static readonly Vector2 OfferDecline = new(0, -180);
 
     // Result screen.
-    public static readonly Vector2 ResultTitle = new(0, 290);
-    public static readonly Vector2 ResultDepthLabel = new(0, 190);
-    public static readonly Vector2 ResultDepth = new(0, 130);
-    public static readonly Vector2 ResultCoinIcon = new(-95, 30);
-    public static readonly Vector2 ResultCoins = new(40, 30);
+    public static readonly Vector2 ResultTitle = new(0, 300);
+    public static readonly Vector2 ResultDepthLabel = new(0, 225);
+    public static readonly Vector2 ResultDepth = new(0, 170);
+    public static readonly Vector2 ResultNewBest = new(200, 170);
+    public static readonly Vector2 ResultNewBestSize = new(170, 44);
+    public static readonly Vector2 ResultBest = new(0, 116);
+    public static readonly Vector2 ResultCoinsLabel = new(0, 55);
+    public static readonly Vector2 ResultCoinIcon = new(-95, -5);
+    public static readonly Vector2 ResultCoins = new(40, -5);
     public const float ResultValueFont = 60f;
-    public static readonly Vector2 ResultDouble = new(0, -90);
-    public static readonly Vector2 ResultAgain = new(0, -200);
-    public static readonly Vector2 ResultMenu = new(0, -305);
+    public static readonly Vector2 ResultDouble = new(0, -110);
+    public static readonly Vector2 ResultAgain = new(0, -215);
+    public static readonly Vector2 ResultMenu = new(0, -315);
 
     // Countdown.
     public static readonly Vector2 CountDown = new(360, 700);

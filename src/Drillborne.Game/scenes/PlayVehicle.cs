@@ -33,6 +33,8 @@ public static class PlayVehicle
         var run = v.AddComponent<Drillmovement>();
         var combo = v.AddComponent<Combo>();
         v.AddComponent<FocusPause>();
+        v.AddComponent<EscapePause>();
+        v.AddComponent<RunSounds>();
 
         var drillObject = world.Create("Drill Tip", v.transform);
         drillObject.transform.localPosition = VehicleModel.DrillTip;

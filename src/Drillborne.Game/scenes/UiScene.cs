@@ -55,7 +55,8 @@ public static class UiScene
 
         UiKit.Button(world, canvas, "Play", "PLAY", new Vector2(360, 300), screen, nameof(TitleScreen.Play), size: new Vector2(380, 110));
         UiKit.Button(world, canvas, "Quit", "QUIT", new Vector2(360, 170), screen, nameof(TitleScreen.Quit), size: new Vector2(260, 76), colour: Colour.FromHex("#4a4d55"));
-        UiKit.Label(world, canvas, "Hint", "Hold to steer  ·  click to tap the drill", new Vector2(360, 70), 24, UiKit.Muted);
+        UiKit.Label(world, canvas, "Hint", "Mouse: hold to steer, click to tap the drill", new Vector2(360, 84), 24, UiKit.Muted);
+        UiKit.Label(world, canvas, "Keys", "Keys: Left/Right steer · Space taps · Esc pauses · Tab/Enter for menus", new Vector2(360, 50), 21, UiKit.Muted, width: 700);
     }
 
     /// <summary>

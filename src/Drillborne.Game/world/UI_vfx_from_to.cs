@@ -73,6 +73,14 @@ public sealed class UI_vfx_from_to : Behaviour
     public bool bl;
     /// <summary>The coin sound; its object is copied for each count.</summary>
     public SoundSource? getcoin;
+    /// <summary>The current run has been booked by the result step; it books once, whatever is pressed after.</summary>
+    public bool booked;
+    /// <summary>The deepest depth ever reached as it stood when the current run began.</summary>
+    public int bestbefore;
+    /// <summary>Shown on the result screen when the run went deeper than ever before.</summary>
+    public GameObject? newbest;
+    /// <summary>The best depth on the result screen.</summary>
+    public Text? besttext;
 
     private const float OfferSeconds = 5f;
     private const float CopyLifetime = 0.4f;
@@ -89,6 +97,8 @@ public sealed class UI_vfx_from_to : Behaviour
         Money = Store.GetInt(PrefKeys.Gold);
         coin = Money;
         ShowCoin(coin);
+        bestbefore = Store.GetInt(PrefKeys.MeterReach);
+        newbest?.SetActive(false);
         blackout();
     }
 
@@ -154,11 +164,28 @@ public sealed class UI_vfx_from_to : Behaviour
         lifeadv = true;
     }
 
+    /// <summary>
+    /// The continue offer's decline control: the offer ends at once, the same way as when its countdown
+    /// runs out. Only while the offer is up (the tank is empty and the result not yet shown).
+    /// </summary>
+    public void declineoffer()
+    {
+        if (!lifeadv || watched || booked || !gamestart) return;
+        advtime = 0f;
+        watched = true;
+        if (ttext is not null) ttext.text = WholeSecondsText(advtime);
+        endresult();
+    }
+
     // ---- the end of a run -------------------------------------------------------------------
 
     /// <summary>The result screen: books the run's depth and coins, stops the map and the coin flights.</summary>
     public void endresult()
     {
+        // A run is booked exactly once; another call (a resume that restarted the stopped run, a second
+        // timeout) leaves the booked result as it is.
+        if (booked) return;
+        booked = true;
         gamestart = false;
         watched = true;
         endav?.SetActive(false);
@@ -173,6 +200,8 @@ public sealed class UI_vfx_from_to : Behaviour
         Money_total = Store.GetInt(PrefKeys.TotalCoins) + matchcoins;
         Store.SetInt(PrefKeys.Gold, Money);
         Store.SetInt(PrefKeys.TotalCoins, Money_total);
+        Store.Flush();
+        ShowBest(RunDepth());
 
         var map = Map();
         if (map is not null)
@@ -197,6 +226,8 @@ public sealed class UI_vfx_from_to : Behaviour
         Money_total += matchcoins;
         Store.SetInt(PrefKeys.Gold, Money);
         Store.SetInt(PrefKeys.TotalCoins, Money_total);
+
+        Store.Flush();
 
         matchcoins *= 2;
         if (resultcoin is not null) resultcoin.text = matchcoins.ToString(CultureInfo.InvariantCulture);
@@ -328,6 +359,9 @@ public sealed class UI_vfx_from_to : Behaviour
 
     private void ResetRunValues()
     {
+        booked = false;
+        bestbefore = Store.GetInt(PrefKeys.MeterReach);
+        newbest?.SetActive(false);
         matchcoins = 0;
         lifeadv = false;
         gamestart = true;
@@ -336,6 +370,16 @@ public sealed class UI_vfx_from_to : Behaviour
     }
 
     // ---- helpers ------------------------------------------------------------------------------
+
+    /// <summary>Marks a new best depth, or shows the best to beat.</summary>
+    private void ShowBest(int depth)
+    {
+        bool isNew = depth > bestbefore;
+        newbest?.SetActive(isNew);
+        if (besttext is not null)
+            besttext.text = isNew ? "PREVIOUS BEST " + bestbefore.ToString(CultureInfo.InvariantCulture) + "M"
+                                  : "BEST " + Math.Max(bestbefore, depth).ToString(CultureInfo.InvariantCulture) + "M";
+    }
 
     private static int CapGold(long gold) => gold > PrefKeys.GoldCap ? PrefKeys.GoldCap : (int)gold;
 

@@ -22,6 +22,13 @@ public sealed class KeyboardSteeringTests
         return MathF.Atan2(fwd.X, -fwd.Z) * Rotations.Rad2Deg;
     }
 
+    /// <summary>Which way, on the screen, a world point lies from the vehicle: +1 right, −1 left.</summary>
+    private static int ScreenSide(RunFixture f, Vector3 point)
+    {
+        var cam = f.World.MainCamera!;
+        return Math.Sign(cam.WorldToScreenPoint(point).X - cam.WorldToScreenPoint(f.VehicleObject.transform.position).X);
+    }
+
     /// <summary>The ground point under the pointer, as the run's steering finds it.</summary>
     private static Vector3 GroundUnderPointer(RunFixture f)
     {
@@ -60,8 +67,9 @@ public sealed class KeyboardSteeringTests
         var vehicle = f.VehicleObject.transform.position;
         Assert.True(vehicle.Z - ground.Z > 2f, "the target lies ahead of the vehicle");
         Assert.Equal(keys.TargetX!.Value, ground.X, 0.3f);
-        Assert.Equal(turn, Math.Sign(ground.X - vehicle.X));
-        Assert.Equal(turn, Math.Sign(HeadingDegrees(f)));
+        // The keys name screen directions: Right aims at the right of the screen and turns the nose there.
+        Assert.Equal(turn, ScreenSide(f, ground));
+        Assert.Equal(turn, ScreenSide(f, vehicle + f.VehicleObject.transform.forward * 5f));
         Assert.True(MathF.Abs(HeadingDegrees(f)) > 5f, "the vehicle turned toward the target");
     }
 
@@ -71,8 +79,9 @@ public sealed class KeyboardSteeringTests
         var (f, keys) = Rig();
         f.Input.SetAxis("Horizontal", 1f);
         f.Steps(300);
-        Assert.Equal(KeyboardSteering.TargetLimitX, keys.TargetX);
-        Assert.Equal(KeyboardSteering.TargetLimitX, GroundUnderPointer(f).X, 0.3f);
+        // Right runs to the screen's right edge, which is world −x under the turned play camera.
+        Assert.Equal(-KeyboardSteering.TargetLimitX, keys.TargetX);
+        Assert.Equal(-KeyboardSteering.TargetLimitX, GroundUnderPointer(f).X, 0.3f);
 
         // Let go: the pointer is released and the next press starts again from the vehicle's line.
         f.Input.SetAxis("Horizontal", 0f);
@@ -82,7 +91,8 @@ public sealed class KeyboardSteeringTests
         f.PlaceVehicleAt(10f, x: -2f);
         f.Input.SetAxis("Horizontal", -1f);
         f.Step();
-        Assert.InRange(keys.TargetX!.Value, -2.5f, -2f);
+        // Left is world +x here: the target starts on the vehicle's line and slides that way.
+        Assert.InRange(keys.TargetX!.Value, -2f, -1.5f);
     }
 
     [Fact]
