@@ -12,17 +12,19 @@ public static class DesktopBinary
     /// <summary>
     /// Runs the program with the arguments and waits for it (at most <paramref name="timeout"/>, then it
     /// is ended and the test fails). <paramref name="environment"/> entries with a null value are removed.
+    /// <paramref name="dllPath"/> runs a copy of the program elsewhere (with its own content and settings).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null, string? dllPath = null)
     {
+        dllPath ??= DllPath;
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dllPath)!,
         };
-        start.ArgumentList.Add(DllPath);
+        start.ArgumentList.Add(dllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment)
