@@ -1,21 +1,19 @@
-using System.Runtime.InteropServices;
 using Drillborne.Engine;
-using Raylib_cs;
 
 namespace Drillborne.Desktop.Audio;
 
 /// <summary>
-/// Plays the world's sound sources through raylib. Every frame it follows each source: a rise of its
-/// play count starts the clip (overlapping plays of one clip use sound aliases), pitch and volume follow
-/// the source and its mixer group, a source that stops playing (or is hidden or destroyed) is silenced,
-/// and looping sources play a seamless stream. Without an audio device it does nothing.
+/// Plays the world's sound sources through an audio output. Every frame it follows each source: a rise of
+/// its play count starts the clip (overlapping plays of one clip take further voices, up to the clip's
+/// limit, after which the oldest voice is taken over), pitch and volume follow the source and its mixer
+/// group, a source that stops playing (or is hidden, disabled or destroyed) is silenced in the same frame,
+/// and looping sources play a seamless stream. Without an output it does nothing.
 /// </summary>
 public sealed class AudioAdapter : IDisposable
 {
-    private const int MaxVoicesPerClip = 8;
-
     private readonly ILog _log;
-    private readonly bool _ready;
+    private readonly IAudioOutput? _output;
+    private readonly Dictionary<string, byte[]?> _wavs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipVoices?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SoundSource> _seen = new(ReferenceEqualityComparer.Instance);
@@ -23,32 +21,22 @@ public sealed class AudioAdapter : IDisposable
     private readonly List<SoundSource> _scratch = new();
     private long _frame;
 
-    private AudioAdapter(ILog log, bool ready)
+    /// <param name="output">The device to play through; null for an adapter that stays silent.</param>
+    public AudioAdapter(ILog log, IAudioOutput? output)
     {
         _log = log;
-        _ready = ready;
+        _output = output;
     }
 
-    public bool IsActive => _ready;
+    public bool IsActive => _output is not null;
 
-    /// <summary>Opens the audio device; an adapter without one stays silent.</summary>
-    public static AudioAdapter Open(ILog log)
-    {
-        // Streams get room for several frames of audio, so a slow frame does not starve a loop.
-        Raylib.SetAudioStreamBufferSizeDefault(4096);
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            log.Info("audio: no device, running silently");
-            return new AudioAdapter(log, false);
-        }
-        return new AudioAdapter(log, true);
-    }
+    /// <summary>Opens raylib's audio device; without one the adapter stays silent.</summary>
+    public static AudioAdapter Open(ILog log) => new(log, RaylibAudioOutput.Open(log));
 
     /// <summary>Brings playback in line with the sources after a frame.</summary>
     public void Sync(World world)
     {
-        if (!_ready) return;
+        if (_output is null) return;
         _frame++;
         _seen.Clear();
         foreach (var go in world.Objects)
@@ -88,46 +76,60 @@ public sealed class AudioAdapter : IDisposable
             return;
         }
 
-        if (source.playCount > state.LastPlayCount) Start(source, state);
+        bool starts = source.playCount > state.LastPlayCount;
         state.LastPlayCount = source.playCount;
+        if (!starts && state.Loop is not { IsPlaying: true } && state.OneShots.Count == 0)
+        {
+            state.WasPlaying = source.isPlaying;
+            return;
+        }
+
+        float volume = MixerGain.SourceVolume(world.Mixers, source);
+        float pitch = Math.Clamp(float.IsNaN(source.pitch) ? 1f : source.pitch, 0.05f, 4f);
+        if (starts) Start(source, state, volume, pitch);
         if (!source.isPlaying && state.WasPlaying) state.StopAll();
         state.WasPlaying = source.isPlaying;
 
-        if (state.Loop is not null || state.OneShots.Count > 0)
-        {
-            float volume = MixerGain.SourceVolume(world.Mixers, source);
-            float pitch = Math.Clamp(float.IsNaN(source.pitch) ? 1f : source.pitch, 0.05f, 4f);
-            state.Loop?.Apply(volume, pitch);
-            state.OneShots.RemoveAll(v => !Raylib.IsSoundPlaying(v.Sound) || v.Owner != state);
-            foreach (var v in state.OneShots)
-            {
-                Raylib.SetSoundVolume(v.Sound, volume);
-                Raylib.SetSoundPitch(v.Sound, pitch);
-            }
-        }
+        state.Loop?.Set(volume, pitch);
+        state.OneShots.RemoveAll(v => !v.Sound.IsPlaying || v.Owner != state);
+        foreach (var v in state.OneShots) v.Sound.Set(volume, pitch);
     }
 
-    private void Start(SoundSource source, SourceState state)
+    private void Start(SoundSource source, SourceState state, float volume, float pitch)
     {
-        var clip = Clip(source.clip);
-        if (clip is null) return;
         if (source.loop)
         {
-            if (state.Loop is null || state.Loop.Clip != source.clip)
+            var wav = Wav(source.clip);
+            if (wav is null) return;
+            if (state.Loop is null || state.LoopClip != source.clip)
             {
                 state.Loop?.Dispose();
-                state.Loop = LoopVoice.Create(source.clip, clip.Wav);
+                state.Loop = _output!.OpenLoop(wav);
+                state.LoopClip = source.clip;
                 if (state.Loop is null) { _log.Error($"audio: clip {source.clip} could not be streamed"); return; }
             }
-            state.Loop.Restart();
+            // Copies of one loop playing together would only add up to a louder same sound.
+            if (LoopsPlaying(source.clip, state) >= SoundBank.MaxVoices(source.clip)) { state.Loop.Stop(); return; }
+            state.Loop.Set(volume, pitch);
+            state.Loop.Play();
             return;
         }
         state.Loop?.Stop();
+        var clip = Clip(source.clip);
+        if (clip is null) return;
         var voice = clip.Acquire(_frame);
         voice.Owner = state;
-        Raylib.StopSound(voice.Sound);
-        Raylib.PlaySound(voice.Sound);
+        voice.Sound.Set(volume, pitch);
+        voice.Sound.Play();
         state.OneShots.Add(voice);
+    }
+
+    private int LoopsPlaying(string clip, SourceState except)
+    {
+        int n = 0;
+        foreach (var s in _sources.Values)
+            if (!ReferenceEquals(s, except) && s.LoopClip == clip && s.Loop is { IsPlaying: true }) n++;
+        return n;
     }
 
     /// <summary>
@@ -136,53 +138,46 @@ public sealed class AudioAdapter : IDisposable
     /// </summary>
     public void PlayOneShot(string clip, float volume)
     {
-        if (!_ready) return;
+        if (_output is null) return;
         var voices = Clip(clip);
         if (voices is null) return;
         var voice = voices.Acquire(_frame);
         voice.Owner = null;
-        Raylib.StopSound(voice.Sound);
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice.Sound, 1f);
-        Raylib.PlaySound(voice.Sound);
+        voice.Sound.Set(Math.Clamp(volume, 0f, 1f), 1f);
+        voice.Sound.Play();
+    }
+
+    private byte[]? Wav(string name)
+    {
+        if (_wavs.TryGetValue(name, out var wav)) return wav;
+        wav = SoundBank.WavBytes(name);
+        if (wav is null) _log.Info($"audio: no clip named '{name}', its sources play nothing");
+        _wavs[name] = wav;
+        return wav;
     }
 
     private ClipVoices? Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        var wav = SoundBank.WavBytes(name);
-        if (wav is null)
-        {
-            _log.Info($"audio: no clip named '{name}', its sources play nothing");
-            _clips[name] = null;
-            return null;
-        }
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        Sound sound = default;
-        if (Raylib.IsWaveValid(wave))
-        {
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-        }
-        if (!Raylib.IsSoundValid(sound))
+        var wav = Wav(name);
+        if (wav is null) return _clips[name] = null;
+        var first = _output!.LoadClip(wav);
+        if (first is null)
         {
             _log.Error($"audio: clip '{name}' could not be loaded");
-            _clips[name] = null;
-            return null;
+            return _clips[name] = null;
         }
-        clip = new ClipVoices(sound, wav);
-        _clips[name] = clip;
-        return clip;
+        return _clips[name] = new ClipVoices(_output, first, SoundBank.MaxVoices(name));
     }
 
     public void Dispose()
     {
-        if (!_ready) return;
+        if (_output is null) return;
         foreach (var state in _sources.Values) state.Release();
         _sources.Clear();
         foreach (var clip in _clips.Values) clip?.Dispose();
         _clips.Clear();
-        Raylib.CloseAudioDevice();
+        _output.Dispose();
     }
 
     /// <summary>What the adapter remembers of one source.</summary>
@@ -191,12 +186,13 @@ public sealed class AudioAdapter : IDisposable
         public int LastPlayCount;
         public bool WasPlaying;
         public readonly List<Voice> OneShots = new();
-        public LoopVoice? Loop;
+        public ILoopStream? Loop;
+        public string? LoopClip;
 
         public void StopAll()
         {
             foreach (var v in OneShots)
-                if (v.Owner == this) Raylib.StopSound(v.Sound);
+                if (v.Owner == this) v.Sound.Stop();
             OneShots.Clear();
             Loop?.Stop();
         }
@@ -206,127 +202,54 @@ public sealed class AudioAdapter : IDisposable
             StopAll();
             Loop?.Dispose();
             Loop = null;
+            LoopClip = null;
         }
     }
 
-    /// <summary>One playable instance of a clip: the loaded sound itself or an alias of it.</summary>
-    private sealed class Voice(Sound sound)
+    /// <summary>One voice of a clip, with the frame it last started in and the source it plays for.</summary>
+    private sealed class Voice(IClipVoice sound)
     {
-        public Sound Sound { get; } = sound;
+        public IClipVoice Sound { get; } = sound;
         public long Started;
         public SourceState? Owner;
     }
 
-    /// <summary>A loaded one-shot clip and the aliases that let it overlap itself.</summary>
+    /// <summary>A loaded one-shot clip and the further voices that let it sound over itself, up to a limit.</summary>
     private sealed class ClipVoices : IDisposable
     {
-        private readonly Sound _sound;
+        private readonly IAudioOutput _output;
+        private readonly int _limit;
         private readonly List<Voice> _voices = new();
 
-        public ClipVoices(Sound sound, byte[] wav)
+        public ClipVoices(IAudioOutput output, IClipVoice first, int limit)
         {
-            _sound = sound;
-            Wav = wav;
-            _voices.Add(new Voice(sound));
+            _output = output;
+            _limit = Math.Max(1, limit);
+            _voices.Add(new Voice(first));
         }
 
-        public byte[] Wav { get; }
-
-        /// <summary>A voice that is free, a new alias while there is room, else the one playing longest.</summary>
+        /// <summary>A voice that is free, a new one while there is room, else the one playing longest.</summary>
         public Voice Acquire(long frame)
         {
-            Voice? pick = _voices.FirstOrDefault(v => !Raylib.IsSoundPlaying(v.Sound));
-            if (pick is null && _voices.Count < MaxVoicesPerClip)
+            Voice? pick = _voices.FirstOrDefault(v => !v.Sound.IsPlaying);
+            if (pick is null && _voices.Count < _limit)
             {
-                pick = new Voice(Raylib.LoadSoundAlias(_sound));
+                pick = new Voice(_output.AddVoice(_voices[0].Sound));
                 _voices.Add(pick);
             }
             pick ??= _voices.MinBy(v => v.Started)!;
             // The previous owner loses this voice: it must no longer steer or stop it.
             pick.Owner?.OneShots.Remove(pick);
+            pick.Owner = null;
             pick.Started = frame;
             return pick;
         }
 
         public void Dispose()
         {
-            foreach (var v in _voices)
-            {
-                Raylib.StopSound(v.Sound);
-                if (!ReferenceEquals(v, _voices[0])) Raylib.UnloadSoundAlias(v.Sound);
-            }
-            Raylib.UnloadSound(_sound);
+            // Further voices share the first one's samples, so they go first.
+            for (int i = _voices.Count - 1; i >= 0; i--) _voices[i].Sound.Dispose();
             _voices.Clear();
-        }
-    }
-
-    /// <summary>
-    /// A looping source's stream. raylib decodes a music stream from memory lazily, so the WAV bytes are
-    /// copied to native memory that lives as long as the stream.
-    /// </summary>
-    private sealed unsafe class LoopVoice : IDisposable
-    {
-        private Music _music;
-        private void* _data;
-        private bool _playing;
-
-        private LoopVoice(string clip, Music music, void* data)
-        {
-            Clip = clip;
-            _music = music;
-            _data = data;
-        }
-
-        public string Clip { get; }
-
-        public static LoopVoice? Create(string clip, byte[] wav)
-        {
-            void* data = NativeMemory.Alloc((nuint)wav.Length);
-            wav.AsSpan().CopyTo(new Span<byte>(data, wav.Length));
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, wav.Length);
-            if (!Raylib.IsMusicValid(music))
-            {
-                NativeMemory.Free(data);
-                return null;
-            }
-            music.Looping = true;
-            return new LoopVoice(clip, music, data);
-        }
-
-        public void Restart()
-        {
-            Raylib.StopMusicStream(_music);
-            Raylib.PlayMusicStream(_music);
-            _playing = true;
-        }
-
-        public void Stop()
-        {
-            if (!_playing) return;
-            Raylib.StopMusicStream(_music);
-            _playing = false;
-        }
-
-        public void Apply(float volume, float pitch)
-        {
-            Raylib.SetMusicVolume(_music, volume);
-            Raylib.SetMusicPitch(_music, pitch);
-        }
-
-        public void Update()
-        {
-            if (_playing) Raylib.UpdateMusicStream(_music);
-        }
-
-        public void Dispose()
-        {
-            if (_data is null) return;
-            Raylib.StopMusicStream(_music);
-            Raylib.UnloadMusicStream(_music);
-            NativeMemory.Free(_data);
-            _data = null;
         }
     }
 }

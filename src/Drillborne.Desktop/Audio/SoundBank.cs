@@ -5,23 +5,38 @@ namespace Drillborne.Desktop.Audio;
 /// end near silence (no clicks) and stay under half a second, the default length a sound source plays
 /// for. Loop clips repeat seamlessly: their tones complete whole cycles over the loop and their noise is
 /// cross-faded across the seam. Every clip is deterministic.
+/// <para>
+/// The mix is set here: each clip is scaled to its own peak level, well below full scale, and names how
+/// many voices of it may sound at once, so a burst of one sound (a combo's breaks, a shower of coins) cannot
+/// pile up into a wall of the same clip.
+/// </para>
 /// </summary>
 public static class SoundBank
 {
     public const int SampleRate = 44100;
 
-    private static readonly Dictionary<string, (Func<float[]> Make, bool Loop)> Clips = new(StringComparer.Ordinal)
+    /// <summary>No clip peaks above this: every clip leaves room for the others it plays with.</summary>
+    public const float MaxPeak = 0.7f;
+
+    /// <summary>The device's gain over the whole mix, leaving headroom for many clips at once.</summary>
+    public const float MasterGain = 0.8f;
+
+    /// <summary>How a clip is made and mixed: its peak level (linear) and the most voices of it at once.</summary>
+    private sealed record Clip(Func<float[]> Make, bool Loop, float Peak, int Voices);
+
+    private static readonly Dictionary<string, Clip> Clips = new(StringComparer.Ordinal)
     {
-        ["tap"] = (Tap, false),
-        ["ui"] = (Ui, false),
-        ["break"] = (Break, false),
-        ["coin"] = (Coin, false),
-        ["topgrade"] = (TopGrade, false),
-        ["trap"] = (TrapHit, false),
-        ["fuse"] = (Fuse, false),
-        ["boom"] = (Boom, false),
-        ["rocket"] = (Rocket, true),
-        ["engine"] = (Engine, true),
+        ["tap"] = new(Tap, false, 0.3f, 2),
+        ["ui"] = new(Ui, false, 0.3f, 2),
+        ["break"] = new(Break, false, 0.35f, 2),
+        ["coin"] = new(Coin, false, 0.3f, 2),
+        ["topgrade"] = new(TopGrade, false, 0.35f, 1),
+        ["trap"] = new(TrapHit, false, 0.35f, 2),
+        ["fuse"] = new(Fuse, false, 0.25f, 2),
+        ["boom"] = new(Boom, false, 0.5f, 2),
+        ["lowfuel"] = new(LowFuel, false, 0.4f, 1),
+        ["rocket"] = new(Rocket, true, 0.3f, 1),
+        ["engine"] = new(Engine, true, 0.22f, 1),
     };
 
     public static IEnumerable<string> Names => Clips.Keys;
@@ -30,8 +45,14 @@ public static class SoundBank
 
     public static bool IsLoop(string name) => Clips.TryGetValue(name, out var c) && c.Loop;
 
-    /// <summary>The clip's samples (-1..1), or null for a name the bank does not know.</summary>
-    public static float[]? Samples(string name) => Clips.TryGetValue(name, out var c) ? c.Make() : null;
+    /// <summary>The most voices of a clip that sound at once (1 for a name the bank does not know).</summary>
+    public static int MaxVoices(string name) => Clips.TryGetValue(name, out var c) ? c.Voices : 1;
+
+    /// <summary>The peak level a clip is scaled to (0 for a name the bank does not know).</summary>
+    public static float Peak(string name) => Clips.TryGetValue(name, out var c) ? c.Peak : 0f;
+
+    /// <summary>The clip's samples (-1..1), scaled to its peak level, or null for a name the bank does not know.</summary>
+    public static float[]? Samples(string name) => Clips.TryGetValue(name, out var c) ? Normalise(c.Make(), c.Peak) : null;
 
     /// <summary>The clip as WAV file bytes, or null for a name the bank does not know.</summary>
     public static byte[]? WavBytes(string name)
@@ -46,7 +67,7 @@ public static class SoundBank
     private static float[] Tap()
     {
         var noise = new Noise(11);
-        return Render(0.06f, 0.7f, t =>
+        return Render(0.06f, t =>
         {
             float body = MathF.Sin(Tau * 1700f * t) * 0.6f + noise.Next() * 0.4f * MathF.Exp(-t / 0.003f);
             return body * Attack(t, 0.001f) * MathF.Exp(-t / 0.012f);
@@ -54,7 +75,7 @@ public static class SoundBank
     }
 
     /// <summary>A soft, low click for menu controls.</summary>
-    private static float[] Ui() => Render(0.08f, 0.45f, t =>
+    private static float[] Ui() => Render(0.08f, t =>
         (MathF.Sin(Tau * 660f * t) * 0.7f + MathF.Sin(Tau * 990f * t) * 0.3f) * Attack(t, 0.002f) * MathF.Exp(-t / 0.018f));
 
     /// <summary>A crunch: a noise burst whose brightness falls away, over a dropping thump.</summary>
@@ -64,7 +85,7 @@ public static class SoundBank
         var crackle = new Noise(29);
         float lp = 0f;
         float phase = 0f;
-        return Render(0.42f, 0.8f, t =>
+        return Render(0.42f, t =>
         {
             float cutoff = 400f + 3100f * MathF.Exp(-t / 0.07f);
             lp += OnePole(cutoff) * (noise.Next() - lp);
@@ -76,7 +97,7 @@ public static class SoundBank
     }
 
     /// <summary>A bright two-note blip, B5 then E6; it fits the 0.3 s its sound source plays for.</summary>
-    private static float[] Coin() => Render(0.28f, 0.7f, t =>
+    private static float[] Coin() => Render(0.28f, t =>
     {
         const float split = 0.07f;
         if (t < split) return SoftSquare(987.77f, t) * Attack(t, 0.003f) * (1f - Attack(t - split + 0.004f, 0.004f));
@@ -89,7 +110,7 @@ public static class SoundBank
     {
         var noise = new Noise(61);
         float lp = 0f, phase = 0f;
-        return Render(0.3f, 0.75f, t =>
+        return Render(0.3f, t =>
         {
             lp += OnePole(900f) * (noise.Next() - lp);
             phase += Tau * (90f + 80f * MathF.Exp(-t / 0.03f)) / SampleRate;
@@ -103,7 +124,7 @@ public static class SoundBank
         var noise = new Noise(67);
         var crackle = new Noise(71);
         float hp = 0f, prev = 0f;
-        return Render(0.46f, 0.55f, t =>
+        return Render(0.46f, t =>
         {
             float n = noise.Next();
             hp = 0.9f * (hp + n - prev);
@@ -119,7 +140,7 @@ public static class SoundBank
     {
         var noise = new Noise(73);
         float lp = 0f, phase = 0f;
-        return Render(0.48f, 0.9f, t =>
+        return Render(0.48f, t =>
         {
             float cutoff = 250f + 4000f * MathF.Exp(-t / 0.03f);
             lp += OnePole(cutoff) * (noise.Next() - lp);
@@ -130,7 +151,7 @@ public static class SoundBank
     }
 
     /// <summary>A rising arpeggio, C5 E5 G5 C6, for an upgrade bought.</summary>
-    private static float[] TopGrade() => Render(0.48f, 0.7f, t =>
+    private static float[] TopGrade() => Render(0.48f, t =>
     {
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         float sum = 0f;
@@ -142,6 +163,21 @@ public static class SoundBank
             sum += Triangle(notes[n], u) * level * Attack(u, 0.004f) * MathF.Exp(-u / 0.12f);
         }
         return sum * 0.6f;
+    });
+
+    /// <summary>
+    /// The low-fuel warning: two round beeps falling from A5 to E5. They sit well above the engine's hum, so
+    /// they carry over it, and have few overtones and soft edges, so they warn without hurting.
+    /// </summary>
+    private static float[] LowFuel() => Render(0.36f, t =>
+    {
+        const float first = 880f, second = 659.26f;
+        const float length = 0.14f, gap = 0.04f;
+        static float Beep(float f, float u) =>
+            u < 0f || u > length ? 0f
+            : (MathF.Sin(Tau * f * u) + 0.25f * MathF.Sin(Tau * 2 * f * u) + 0.08f * MathF.Sin(Tau * 3 * f * u))
+              * Attack(u, 0.006f) * Attack(length - u, 0.025f);
+        return Beep(first, t) + Beep(second, t - length - gap);
     });
 
     /// <summary>The booster's rumble, two seconds that loop: deep filtered noise over a low throb.</summary>
@@ -157,7 +193,7 @@ public static class SoundBank
             mid += OnePole(1200f) * (n - mid);
             return low * 3.2f + (mid - low) * 0.35f;
         });
-        return Loop(seconds, 0.6f, (i, t) =>
+        return Loop(seconds, (i, t) =>
         {
             // 60 Hz and 7 Hz complete whole cycles in two seconds, so the seam is continuous.
             float throb = MathF.Sin(Tau * 60f * t) * 0.25f;
@@ -177,7 +213,7 @@ public static class SoundBank
             lp += OnePole(900f) * (noise.Next() - lp);
             return lp;
         });
-        return Loop(seconds, 0.5f, (i, t) =>
+        return Loop(seconds, (i, t) =>
         {
             const float f = 58f;
             float tone = MathF.Sin(Tau * f * t) + 0.5f * MathF.Sin(Tau * 2 * f * t) + 0.35f * MathF.Sin(Tau * 3 * f * t)
@@ -191,24 +227,24 @@ public static class SoundBank
 
     private const float Tau = MathF.PI * 2f;
 
-    /// <summary>Samples of f(t) over a duration, with a short fade at the end, scaled to the given peak.</summary>
-    private static float[] Render(float seconds, float peak, Func<float, float> f)
+    /// <summary>Samples of f(t) over a duration, with a short fade at the end.</summary>
+    private static float[] Render(float seconds, Func<float, float> f)
     {
         int n = (int)(seconds * SampleRate);
         var s = new float[n];
         for (int i = 0; i < n; i++) s[i] = f(i / (float)SampleRate);
         int fade = Math.Min(n, SampleRate / 200);
         for (int i = 0; i < fade; i++) s[n - 1 - i] *= i / (float)fade;
-        return Normalise(s, peak);
+        return s;
     }
 
     /// <summary>Samples of a loop: f receives the sample index and the time; no fades, the loop must close by itself.</summary>
-    private static float[] Loop(float seconds, float peak, Func<int, float, float> f)
+    private static float[] Loop(float seconds, Func<int, float, float> f)
     {
         int n = (int)(seconds * SampleRate);
         var s = new float[n];
         for (int i = 0; i < n; i++) s[i] = f(i, i / (float)SampleRate);
-        return Normalise(s, peak);
+        return s;
     }
 
     /// <summary>

@@ -28,10 +28,10 @@ public static unsafe class RaylibLogBridge
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            // Expected and handled: a glyph taller than the em box (accented capitals at small sizes), and
-            // no sound card (the audio adapter says once that the game runs silently).
-            bool harmless = message.StartsWith("FONT: Character", StringComparison.Ordinal)
-                || message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal);
+            // No sound card: the audio output says so in its own single line.
+            if (message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
+            // Expected and handled: a glyph taller than the em box (accented capitals at small sizes).
+            bool harmless = message.StartsWith("FONT: Character", StringComparison.Ordinal);
             if (level >= (int)TraceLogLevel.Warning && !harmless) log.Error($"raylib: {message}");
             else if (level >= (int)TraceLogLevel.Info) log.Info($"raylib: {message}");
         }

@@ -57,7 +57,7 @@ public class SoundBankTests
     [Fact]
     public void TheBankHasEveryClipTheGameAsksFor()
     {
-        foreach (var name in new[] { "tap", "break", "coin", "topgrade", "rocket", "engine", "ui", "trap", "fuse", "boom" })
+        foreach (var name in new[] { "tap", "break", "coin", "topgrade", "rocket", "engine", "ui", "trap", "fuse", "boom", "lowfuel" })
             Assert.True(SoundBank.Has(name), name);
         Assert.True(SoundBank.IsLoop("rocket"));
         Assert.True(SoundBank.IsLoop("engine"));
@@ -83,7 +83,9 @@ public class SoundBankTests
         Assert.Equal(SoundBank.SampleRate, info.Rate);
         Assert.Equal(1, info.Channels);
         int peak = info.Samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, 32767 / 10, 32767 * 95 / 100);
+        // Each clip peaks at the level the bank gives it, audible and well short of full scale.
+        Assert.InRange(SoundBank.Peak(name), 0.1f, SoundBank.MaxPeak);
+        Assert.InRange(peak, (int)(SoundBank.Peak(name) * 32767) - 1, (int)(SoundBank.Peak(name) * 32767) + 1);
         Assert.Equal(SoundBank.Samples(name)!.Length * 2, info.DataBytes);
     }
 
@@ -93,6 +95,7 @@ public class SoundBankTests
     [InlineData("break", 0.2, 0.5)]
     [InlineData("coin", 0.15, 0.5)]
     [InlineData("topgrade", 0.3, 0.5)]
+    [InlineData("lowfuel", 0.25, 0.5)]
     public void OneShotsFitTheDefaultSourceLengthAndStartAndEndSilently(string name, double minSeconds, double maxSeconds)
     {
         var s = SoundBank.Samples(name)!;
@@ -119,6 +122,45 @@ public class SoundBankTests
         Assert.True(seam <= typicalLarge, $"seam step {seam} exceeds the clip's 99th-percentile step {typicalLarge}");
         // And the loop keeps going: its last tenth is not silence.
         Assert.True(s.TakeLast(s.Length / 10).Max(MathF.Abs) > 0.1f);
+    }
+
+    /// <summary>Power of one frequency over a stretch of samples (Goertzel).</summary>
+    private static double Power(ReadOnlySpan<float> s, double hz)
+    {
+        double k = 2 * Math.Cos(2 * Math.PI * hz / SoundBank.SampleRate), a = 0, b = 0;
+        foreach (var v in s) (a, b) = (v + k * a - b, a);
+        return a * a + b * b - k * a * b;
+    }
+
+    /// <summary>The strongest frequency of a stretch, searched from 50 Hz to 4 kHz in 5 Hz steps.</summary>
+    private static double Dominant(ReadOnlySpan<float> s)
+    {
+        double best = 0, at = 0;
+        for (double hz = 50; hz <= 4000; hz += 5)
+        {
+            double p = Power(s, hz);
+            if (p > best) (best, at) = (p, hz);
+        }
+        return at;
+    }
+
+    [Fact]
+    public void TheLowFuelWarningIsTwoDistinctTonesClearOfTheEngineHum()
+    {
+        var beep = SoundBank.Samples("lowfuel")!;
+        var half = beep.Length / 2;
+        double first = Dominant(beep.AsSpan(0, half)), second = Dominant(beep.AsSpan(half));
+        // Two tones, at least a whole tone apart, in the band the ear hears best and far from harsh highs.
+        Assert.True(Math.Abs(first - second) / Math.Min(first, second) > 0.12, $"tones at {first} Hz and {second} Hz");
+        Assert.All(new[] { first, second }, hz => Assert.InRange(hz, 500, 1500));
+        // The engine's hum has its energy below them: where the beep sits, the hum is at least 20 dB weaker.
+        var engine = SoundBank.Samples("engine")![..half];
+        double engineOwn = Power(engine, Dominant(engine));
+        Assert.All(new[] { first, second }, hz => Assert.True(Power(engine, hz) < engineOwn / 100, $"engine is loud at {hz} Hz"));
+        // And it is a beep, not a chord: a quiet gap parts the tones.
+        var rms = Enumerable.Range(0, beep.Length / 441).Select(i => Math.Sqrt(beep.Skip(i * 441).Take(441).Average(v => v * v))).ToList();
+        int loudest = rms.IndexOf(rms.Max());
+        Assert.Contains(rms.Skip(2).Take(rms.Count - 4), r => r < rms[loudest] / 10);
     }
 
     [Theory]

@@ -35,6 +35,23 @@ public class WindowedSmokeTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void WithoutASoundServerTheGameStartsQuietlyAndSaysSoAtMostOnce()
+    {
+        using var folder = new TempFolder();
+        // An empty runtime folder hides any sound server; on a machine without a sound card this is a start
+        // with no audio device at all.
+        var runtime = folder.File("runtime");
+        Directory.CreateDirectory(runtime);
+        var result = DesktopBinary.Run(["--quit-after", "0.5", "--data-dir", folder.File("data")],
+            new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime, ["PULSE_SERVER"] = null });
+        output.WriteLine(result.Stderr);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        Assert.DoesNotContain("ALSA lib", result.Stderr);
+        var audioLines = result.Stdout.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) && l.Contains("device", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(audioLines.Count <= 1, string.Join("\n", audioLines));
+    }
+
+    [WindowFact]
     public void TheBenchmarkPrintsItsFiguresAndEnds()
     {
         using var folder = new TempFolder();
