@@ -376,9 +376,10 @@ public sealed class UI_vfx_from_to : Behaviour
     {
         bool isNew = depth > bestbefore;
         newbest?.SetActive(isNew);
-        if (besttext is not null)
-            besttext.text = isNew ? "PREVIOUS BEST " + bestbefore.ToString(CultureInfo.InvariantCulture) + "M"
-                                  : "BEST " + Math.Max(bestbefore, depth).ToString(CultureInfo.InvariantCulture) + "M";
+        if (besttext is null) return;
+        // A first run has no earlier best to compare with.
+        if (isNew) besttext.text = bestbefore > 0 ? "PREVIOUS BEST " + bestbefore.ToString(CultureInfo.InvariantCulture) + "M" : "";
+        else besttext.text = "BEST " + Math.Max(bestbefore, depth).ToString(CultureInfo.InvariantCulture) + "M";
     }
 
     private static int CapGold(long gold) => gold > PrefKeys.GoldCap ? PrefKeys.GoldCap : (int)gold;

@@ -209,9 +209,10 @@ public sealed class RunEndTests
     }
 
     [Theory]
-    [InlineData(0, 300, true)]
-    [InlineData(5000, 300, false)]
-    public void The_result_marks_a_new_best_depth(int bestBefore, int depth, bool marked)
+    [InlineData(0, 300, true, "")]
+    [InlineData(120, 300, true, "PREVIOUS BEST 120M")]
+    [InlineData(5000, 300, false, "BEST 5000M")]
+    public void The_result_marks_a_new_best_depth(int bestBefore, int depth, bool marked, string best)
     {
         var s = new PlayStage(meterReach: bestBefore);
         Assert.True(s.Until(() => s.Live, 2f));
@@ -220,7 +221,7 @@ public sealed class RunEndTests
         s.Vehicle.fuel = 0.2f;
         s.ToResult(decline: true);
         Assert.Equal(marked, PlayStage.Shown(s.Display.newbest));
-        Assert.Contains(marked ? $"PREVIOUS BEST {bestBefore}M" : $"BEST {bestBefore}M", s.Display.besttext!.text);
+        Assert.Equal(best, s.Display.besttext!.text);
 
         // The next run starts unmarked.
         s.Press(s.Display.endui!, nameof(UI_vfx_from_to.blackin));
