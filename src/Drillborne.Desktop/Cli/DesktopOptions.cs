@@ -271,7 +271,7 @@ public static class OptionParser
           --screenshot-when M   With --autoplay and --screenshot: save the frame at a moment of the run and
                                 exit; M is start, combo (a combo of 3 or more), trap (a lit fuse or a blast),
                                 continue (the continue offer), result (the result screen) or
-                        blast (an explosion itself, rarer than a lit fuse).
+                                blast (an explosion itself, rarer than a lit fuse).
           --help, -h            Show this text.
 
         Configuration switches:
@@ -283,9 +283,15 @@ public static class OptionParser
                                 or string), sorted by key, then exit. Tabs, line breaks and backslashes in
                                 values are written as \t, \n, \r and \\.
 
-        Keys (windowed): mouse = pointer (hold to steer toward it, click to tap); arrows or A/D = steer left
-        and right; Space = tap; Escape = back; W/S or Up/Down = Vertical; Left Shift = Run; typing, Backspace
-        and Enter go to text fields.
+        Controls (windowed):
+          Mouse                 Hold the button to steer toward the pointer; click to tap the drill; click
+                                a control to press it.
+          Left/Right or A/D     Steer left or right on the screen.
+          Space                 Tap the drill while a run is under way.
+          Escape                Pause a live run; on the pause panel, resume it.
+          Tab, Shift+Tab        Move the focus (the highlighted control) to the next or previous control;
+                                while a panel is open the arrow keys move it too.
+          Enter or Space        Press the focused control.
 
         Exit codes: 0 done; 1 no display or a failure at run time; 2 a command line that could not be used.
         """;

@@ -131,4 +131,36 @@ public class OptionParserTests
             Assert.Contains(word, help);
         Assert.Contains(DesktopOptions.DefaultDataDir, help);
     }
+
+    [Fact]
+    public void HelpListsLineUpInOneColumn()
+    {
+        // Every indented line of a list is either an entry (name, then its text from the column) or a
+        // continuation of the entry above, which starts exactly at that column.
+        var lines = OptionParser.HelpText("Drillborne", "UI").Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        const int column = 24;
+        foreach (var line in lines.Where(l => l.StartsWith("  ", StringComparison.Ordinal) && l.Trim().Length > 0))
+        {
+            int indent = line.Length - line.TrimStart().Length;
+            if (indent == 2)
+            {
+                if (!line.Contains("  ", StringComparison.Ordinal) || line.TrimStart().StartsWith("drillborne ", StringComparison.Ordinal)) continue;
+                int text = line.IndexOf("  ", 2, StringComparison.Ordinal);
+                while (line[text] == ' ') text++;
+                Assert.True(text == column, $"entry text starts at column {text}, not {column}: '{line}'");
+            }
+            else Assert.True(indent == column, $"continuation starts at column {indent}, not {column}: '{line}'");
+        }
+    }
+
+    [Fact]
+    public void HelpNamesThePlayersControls()
+    {
+        var help = OptionParser.HelpText("Drillborne", "UI");
+        foreach (var key in new[] { "Mouse", "Left/Right or A/D", "Space", "Escape", "Tab, Shift+Tab", "Enter or Space" })
+            Assert.Contains(key, help);
+        // Bindings that do nothing in the game are not offered to the player.
+        Assert.DoesNotContain("Vertical", help);
+        Assert.DoesNotContain("Left Shift", help);
+    }
 }
