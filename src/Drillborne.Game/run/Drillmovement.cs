@@ -82,7 +82,7 @@ public sealed class Drillmovement : Behaviour
     /// Side walls of the strip: the vehicle's x never leaves ±this, so it stays inside the camera's view
     /// however long the pointer or the keys hold it turned toward a side.
     /// </summary>
-    public float sidelimit = 7.8f;
+    public float sidelimit = 7.2f;
 
     // Steering limits: the target direction's sideways part is clamped to ±3 against −2 along the depth
     // axis, which holds the heading within about 56 degrees of straight down.

@@ -18,12 +18,12 @@ namespace Drillborne.Game.Scenes;
 public static class PlayHud
 {
     public const string HowToPlay =
-        "Hold the mouse button to steer toward the pointer,\n" +
-        "or steer with Left/Right (A/D).\n" +
-        "Click or press Space while the drill bites ore.\n" +
-        "Break ore quickly in a row to build a combo.\n" +
+        "Hold the mouse to steer toward the pointer,\n" +
+        "or steer with Left/Right or A/D.\n" +
+        "Click or press Space when the drill bites ore.\n" +
+        "Break ore quickly in a row for a combo.\n" +
         "Every tap and every metre costs fuel.\n" +
-        "Steer clear of gas, bombs and lava. Esc pauses.";
+        "Dodge gas, bombs and lava. Esc pauses.";
 
     // Opaque: the ground and its blocks never show through the HUD strip.
     private static readonly Colour Bar = new(0.05f, 0.04f, 0.04f, 1f);
