@@ -26,7 +26,7 @@ public class AudioAdapterTests
         return source;
     }
 
-    private FakeLoopStream LoopOf(string clip) => Assert.Single(_output.Loops, l => l.Clip == clip);
+    private FakeVoice LoopOf(string clip) => Assert.Single(_output.Loops, l => l.Clip == clip);
 
     /// <summary>Every way the game has of making a source fall silent.</summary>
     public static TheoryData<string> Silencings => new() { "stop", "hide", "hide parent", "disable", "destroy" };

@@ -2,8 +2,11 @@ using Drillborne.Desktop.Audio;
 
 namespace Drillborne.Desktop.Tests.Support;
 
-/// <summary>A voice of <see cref="FakeAudioOutput"/>: it plays until stopped or until the test ends it.</summary>
-public sealed class FakeClipVoice(string clip) : IClipVoice
+/// <summary>
+/// A voice or loop of <see cref="FakeAudioOutput"/>: it keeps its settings and plays until it is stopped,
+/// or, for a one-shot, until the test says it has played to its end.
+/// </summary>
+public sealed class FakeVoice(string clip) : IClipVoice, ILoopStream
 {
     public string Clip { get; } = clip;
     public bool IsPlaying { get; private set; }
@@ -28,6 +31,8 @@ public sealed class FakeClipVoice(string clip) : IClipVoice
         Volume = volume;
         Pitch = pitch;
     }
+
+    public void Update() { }
 
     public void Dispose()
     {
