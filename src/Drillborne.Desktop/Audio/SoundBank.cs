@@ -34,7 +34,7 @@ public static class SoundBank
         ["trap"] = new(TrapHit, false, 0.35f, 2),
         ["fuse"] = new(Fuse, false, 0.25f, 2),
         ["boom"] = new(Boom, false, 0.5f, 2),
-        ["lowfuel"] = new(LowFuel, false, 0.4f, 1),
+        ["lowfuel"] = new(LowFuel, false, 0.35f, 1),
         ["rocket"] = new(Rocket, true, 0.3f, 1),
         ["engine"] = new(Engine, true, 0.22f, 1),
     };
