@@ -77,6 +77,83 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void EachStartKeepsThePreviousSessionsLogOneGenerationDeep()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("drillborne.log");
+        foreach (var session in new[] { "first", "second", "third" })
+        {
+            using var log = new EngineLog(null, path);
+            log.Info($"{session} session");
+        }
+
+        Assert.EndsWith("[info] third session", Assert.Single(File.ReadAllLines(path)));
+        Assert.EndsWith("[info] second session", Assert.Single(File.ReadAllLines(folder.File("drillborne.previous.log"))));
+        Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
+    }
+
+    /// <summary>A copy of the game that was refused the data folder adds its line to the running copy's log.</summary>
+    [Fact]
+    public void ALineAddedByAnotherWriterIsNeitherLostNorOverwritten()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("drillborne.log");
+        using (var running = new EngineLog(null, path))
+        {
+            running.Info("running copy starts");
+            using (var refused = new EngineLog(null, path, LogFileStart.Append))
+                refused.Error("a second copy was refused");
+            running.Info("running copy goes on");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[info] running copy starts", lines[0]);
+        Assert.EndsWith("[error] a second copy was refused", lines[1]);
+        Assert.EndsWith("[info] running copy goes on", lines[2]);
+        Assert.False(File.Exists(folder.File("drillborne.previous.log")));
+    }
+
+    [Fact]
+    public void ALogFileThatFailsMidSessionIsReportedOnceAndTheConsoleGoesOn()
+    {
+        var console = new StringWriter();
+        var disk = new FillingStream(room: 100);
+        using (var log = new EngineLog(console, disk, "/data/drillborne.log"))
+        {
+            for (var i = 0; i < 50; i++)
+                log.Info($"line {i}");
+        }
+
+        var shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("[info] line 49", shown.Select(l => l.TrimEnd('\r')));
+        var failure = Assert.Single(shown, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains("/data/drillborne.log", failure);
+        Assert.Contains("No space left on device", failure);
+        Assert.True(disk.Closed);
+    }
+
+    /// <summary>A stream that takes a few bytes and then fails every write as a full disk does.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public bool Closed { get; private set; }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        protected override void Dispose(bool disposing)
+        {
+            Closed = true;
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
     public void TheTestLogScrubsToo()
     {
         var log = new CaptureLog();

@@ -7,11 +7,12 @@ using Microsoft.Data.Sqlite;
 namespace Drillborne.StoreStress;
 
 /// <summary>
-/// write: opens a <see cref="SqlitePreferenceStore"/> and writes a seeded stream of preferences
-/// until told to stop by being killed (or after the given number of writes), reporting each write
-/// on stdout so a parent process can tell which writes had returned when it pulled the plug.
+/// write: opens a <see cref="SqlitePreferenceStore"/> and writes a seeded stream of preferences, some in
+/// batches and with a flush now and then, until told to stop by being killed (or after the given number
+/// of writes), reporting each step on stdout so a parent process can tell what had returned when it
+/// pulled the plug.
 ///
-/// bench: times single writes under synchronous=FULL and NORMAL; run by hand, never in tests.
+/// bench: times writes and flushes; run by hand, never in tests.
 /// </summary>
 public static class Program
 {
@@ -48,8 +49,11 @@ public static class Program
     /// Line protocol, one line per event, each ending in " ." so a torn line is recognisable:
     /// <c>READY .</c> once the store is open, then
     /// <c>B &lt;n&gt; &lt;type&gt; &lt;key&gt; &lt;value&gt; .</c> just before write n starts and
-    /// <c>E &lt;n&gt; .</c> once it has returned. Keys and string values are base64 of UTF-8;
-    /// ints are decimal; floats are the decimal int of their bit pattern.
+    /// <c>E &lt;n&gt; .</c> once it has returned;
+    /// <c>G &lt;n&gt; &lt;count&gt; .</c> before a batch of writes n to n + count - 1 starts and
+    /// <c>H &lt;n&gt; .</c> once it has returned;
+    /// <c>F &lt;n&gt; .</c> once a flush after the first n writes has returned.
+    /// Keys and string values are base64 of UTF-8; ints are decimal; floats are the decimal int of their bit pattern.
     /// </summary>
     private static int Write(string path, int seed, int maxWrites)
     {
@@ -59,24 +63,54 @@ public static class Program
         if (!store.IsPersistent)
             return Fail("store is not persistent");
 
-        output.Write("READY .\n");
-        output.Flush();
-
-        for (var n = 0; n < maxWrites; n++)
+        Say(output, "READY .");
+        var n = 0;
+        while (n < maxWrites)
         {
-            var (key, value) = WriteStream.Next(random);
-            output.Write($"B {n} {(int)value.Type} {Base64(key)} {Encode(value)} .\n");
-            output.Flush();
-            switch (value.Type)
+            if (random.Next(25) == 0)
             {
-                case PrefType.Int: store.SetInt(key, value.Int); break;
-                case PrefType.Float: store.SetFloat(key, BitConverter.Int32BitsToSingle(value.Int)); break;
-                default: store.SetString(key, value.Text); break;
+                var count = Math.Min(random.Next(2, 21), maxWrites - n);
+                var first = n;
+                Say(output, $"G {first} {count} .");
+                store.Batch(() =>
+                {
+                    for (var i = 0; i < count; i++)
+                        WriteOne(store, output, random, n++);
+                });
+                Say(output, $"H {first} .");
             }
-            output.Write($"E {n} .\n");
-            output.Flush();
+            else
+            {
+                WriteOne(store, output, random, n++);
+            }
+
+            if (random.Next(40) == 0)
+            {
+                store.Flush();
+                Say(output, $"F {n} .");
+            }
         }
         return 0;
+    }
+
+    private static void WriteOne(SqlitePreferenceStore store, StreamWriter output, Random random, int n)
+    {
+        var (key, value) = WriteStream.Next(random);
+        Say(output, $"B {n} {(int)value.Type} {Base64(key)} {Encode(value)} .");
+        switch (value.Type)
+        {
+            case PrefType.Int: store.SetInt(key, value.Int); break;
+            case PrefType.Float: store.SetFloat(key, BitConverter.Int32BitsToSingle(value.Int)); break;
+            default: store.SetString(key, value.Text); break;
+        }
+        Say(output, $"E {n} .");
+    }
+
+    private static void Say(StreamWriter output, string line)
+    {
+        output.Write(line);
+        output.Write('\n');
+        output.Flush();
     }
 
     private static string Encode(StreamValue value) =>
@@ -85,8 +119,8 @@ public static class Program
     private static string Base64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     /// <summary>
-    /// Times single-key upserts into a 64-key table, each as its own commit, the way the store
-    /// issues them: first on raw connections set to each synchronous mode, then through the store.
+    /// Times single-key upserts into a 64-key table, first each as its own commit on raw connections set
+    /// to each synchronous mode, then through the store (which gathers them), then the store's flush.
     /// </summary>
     private static int Bench(string folder, int writes)
     {
@@ -110,7 +144,7 @@ public static class Program
                 var type = upsert.Parameters.Add("$type", SqliteType.Integer);
                 var value = upsert.Parameters.AddWithValue("$value", 0);
                 upsert.Prepare();
-                Report($"raw synchronous={mode}", writes, i =>
+                Report($"raw synchronous={mode}, a commit per write", writes, i =>
                 {
                     key.Value = $"key{i % 64}";
                     type.Value = i % 2;
@@ -125,16 +159,26 @@ public static class Program
         DeleteDatabase(storePath);
         using (var store = new SqlitePreferenceStore(storePath, new StderrLog()))
         {
-            Report("SqlitePreferenceStore", writes, i =>
+            Report("SqlitePreferenceStore write", writes, i => StoreWrite(store, i));
+            Report("SqlitePreferenceStore 20 writes then Flush", Math.Max(1, writes / 20), i =>
             {
-                if (i % 2 == 0)
-                    store.SetInt($"key{i % 64}", i);
-                else
-                    store.SetFloat($"key{i % 64}", i * 0.5f);
+                for (var w = 0; w < 20; w++)
+                    StoreWrite(store, i * 20 + w);
+                store.Flush();
             });
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"-wal after the runs: {new FileInfo(storePath + "-wal").Length / 1024} KiB beside a {new FileInfo(storePath).Length / 1024} KiB database"));
         }
         DeleteDatabase(storePath);
         return 0;
+    }
+
+    private static void StoreWrite(SqlitePreferenceStore store, int i)
+    {
+        if (i % 2 == 0)
+            store.SetInt($"key{i % 64}", i);
+        else
+            store.SetFloat($"key{i % 64}", i * 0.5f);
     }
 
     private static void Report(string label, int writes, Action<int> write)

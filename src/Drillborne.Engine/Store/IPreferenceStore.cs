@@ -14,8 +14,10 @@ public readonly record struct PrefEntry(string Key, PrefType Type, string Value)
 /// <summary>
 /// Persistent key-value store of integers, 32-bit floats and strings under case-sensitive keys.
 /// An absent key reads as 0, 0.0f or "". A key read with another type than it was written with
-/// also reads as that type's zero. Writes are plain overwrites (a write may change a key's type)
-/// and are durable once the call returns.
+/// also reads as that type's zero. Writes are plain overwrites (a write may change a key's type),
+/// and a read always sees the latest write. How soon a write reaches the disk is the store's own
+/// promise (<see cref="SqlitePreferenceStore"/>: within a short real-time window, and at once at
+/// <see cref="Flush"/>).
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -37,4 +39,15 @@ public interface IPreferenceStore : IDisposable
     /// be lost: a scene change, a pause, a focus loss, a booked result and a clean exit.
     /// </summary>
     void Flush() { }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that the writes it makes reach the disk together or not at all,
+    /// in the order made. Reads inside the batch see its writes at once. Should <paramref name="writes"/>
+    /// throw, the writes it already made stay, as ordinary writes. A store without a disk just runs it.
+    /// </summary>
+    void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        writes();
+    }
 }

@@ -8,76 +8,74 @@ namespace Drillborne.Engine;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Reads are served from the cache and never touch the disk. Each write is one autocommit
-/// upsert; the cache is updated only after SQLite has committed it, so a write that returns is
-/// in the database and a write that throws left both the cache and the file as they were.
-/// Writing a value a key already holds is skipped: it is on disk already.
+/// The promise: the file is never left corrupt, by a kill or by a power cut; a kill loses at most the
+/// writes of the last 100 ms of real time, and nothing written before a <see cref="Flush"/>; reads
+/// always see the latest write.
 /// </para>
 /// <para>
-/// Durability: the database runs in WAL mode, where a commit appends to the -wal file and a
-/// reader reconstructs the newest committed state from it, ignoring any torn tail. A process
-/// killed at any instant therefore leaves a database that opens and holds every commit that
-/// had returned, whatever the synchronous setting, because committed WAL bytes sit in the OS
-/// page cache once write() returns. The synchronous setting only decides what survives a power
-/// cut or an OS crash: FULL also fsyncs the WAL on every commit, so a write that returned
-/// survives those too. Measured on the development machine (15 cores, ext4 on a virtual disk,
-/// 5000 single-key upserts into a 64-key table, Release build, <c>Drillborne.StoreStress bench</c>,
-/// four runs): synchronous=FULL mean 0.14–0.16 ms, median 0.12–0.14 ms, p99 0.24–0.27 ms;
-/// synchronous=NORMAL mean 0.03 ms, median 0.015 ms, p99 0.035 ms; through this class with FULL
-/// mean 0.18–0.20 ms, p99 0.3 ms. Either way the rare write
-/// that triggers a WAL checkpoint (about every thousand pages) took 3–13 ms. FULL stays well
-/// under a millisecond per write, leaving room for several writes in a 0.02 s step, so FULL it is.
+/// How it is kept. Reads are served from the cache, which every write updates first. The database runs
+/// in WAL mode with synchronous=NORMAL: a commit appends to the -wal file, a reader rebuilds the newest
+/// committed state from it and ignores a torn tail, so a kill or a power cut at any instant leaves a
+/// database that opens (a power cut may take the commits since the last sync with it, never more).
+/// Writes are gathered into one transaction, committed <see cref="PreferenceStoreOptions.CommitWindow"/>
+/// (50 ms) after its first write by a timer, or by the first write after that; a committed write sits
+/// in the OS page cache and survives the process. <see cref="Flush"/> and <see cref="Dispose"/> commit
+/// at once and then checkpoint, which syncs the -wal and the database, so what was written before them
+/// also survives a power cut. The -wal is kept small: checkpointed every 64 pages and at each flush,
+/// and cut back to 256 KiB when it restarts. Measured with <c>Drillborne.StoreStress bench</c> (see
+/// docs/ARCHITECTURE.md): about 0.003 ms per write, against 0.23 ms when each write was its own synced commit.
 /// </para>
 /// <para>
-/// Table layout: <c>prefs(key TEXT PRIMARY KEY COLLATE BINARY, type INTEGER, value ANY) STRICT</c>.
-/// <c>type</c> is the <see cref="PrefType"/> number; <c>value</c> holds an int as INTEGER, a float as
-/// the INTEGER of its 32-bit pattern (SQLite's REAL would drop NaN and the sign of -0), and a string
-/// as TEXT. Keys compare bytewise, so "Volume" and "volume" are two keys.
+/// A file that fails to open as SQLite, fails <c>PRAGMA quick_check</c>, or holds a table that is not
+/// ours is renamed to <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c> together with its -wal/-shm/-journal
+/// siblings, an Error line names the moved file, and a fresh database is started at the original path.
+/// A readable file that cannot be written (read-only file or folder, a lock, a full disk at start) is
+/// never moved: its entries are loaded, one line warns that progress will not be saved, and the session
+/// keeps its writes in memory. A write that fails later (a full disk) says so once and the session
+/// goes on in memory. Rows that do not match their declared type read as zero and are named in one
+/// line; writing such a key again first copies the old row into the table <c>unreadable</c>, in the
+/// same transaction, so nothing stored is lost by being unreadable. Opening and writing never throw
+/// for a bad file or disk.
 /// </para>
 /// <para>
-/// A file that cannot be used (not a database, failing <c>PRAGMA quick_check</c>, a table that is
-/// not ours, or refusing to open) is renamed to <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c> together
-/// with its -wal/-shm/-journal siblings, an Error line names the moved file, and a fresh database
-/// is started at the original path. Should even that be impossible (say the folder is not
-/// writable), the store keeps working in memory for this session and says so in the log.
-/// Opening never throws for a bad file. Single-threaded: call it from the main loop only.
+/// Threads: call it from the main loop; only the commit timer runs elsewhere, under the store's lock.
 /// </para>
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
-    private const string Synchronous = "FULL";
-    private const string SynchronousLevel = "2";
-
-    private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS prefs (" +
-        "key TEXT NOT NULL PRIMARY KEY COLLATE BINARY, " +
-        "type INTEGER NOT NULL CHECK (type IN (0, 1, 2)), " +
-        "value ANY) STRICT";
-
-    private const string Upsert =
-        "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-        "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+    private const string SynchronousLevel = "1"; // NORMAL
+    private const int AutoCheckpointPages = 64;
+    private const long JournalSizeLimit = 256 * 1024;
 
     private static readonly string[] SiblingSuffixes = ["-wal", "-shm", "-journal"];
 
+    private readonly object _gate = new();
     private readonly ILog _log;
+    private readonly PreferenceStoreOptions _options;
     private readonly PreferenceTable _table = new();
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
+    private SqliteCommand? _begin;
+    private SqliteCommand? _commit;
     private SqliteCommand? _upsert;
-    private SqliteParameter? _keyParameter;
-    private SqliteParameter? _typeParameter;
-    private SqliteParameter? _valueParameter;
+    private SqliteCommand? _keepUnreadable;
+    private ITimer? _timer;
+    private long _transactionStart;
+    private bool _inTransaction;
+    private bool _unsynced;
+    private int _batchDepth;
     private bool _disposed;
 
     /// <summary>
     /// Opens the database at <paramref name="path"/>, creating it (and its folder) when missing,
     /// and loads every entry. A bad file is moved aside and replaced; see the class remarks.
     /// </summary>
-    public SqlitePreferenceStore(string path, ILog log)
+    public SqlitePreferenceStore(string path, ILog log, PreferenceStoreOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _options = options ?? new PreferenceStoreOptions();
         FilePath = System.IO.Path.GetFullPath(path);
         Open();
     }
@@ -86,10 +84,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public string FilePath { get; }
 
     /// <summary>
-    /// False when no database could be opened or created at <see cref="FilePath"/>; the store then
-    /// holds this session's values in memory only (the log has said why).
+    /// False when this session's writes stay in memory: no database could be opened or written at
+    /// <see cref="FilePath"/>, or the disk failed later (the log has said why).
     /// </summary>
-    public bool IsPersistent => _connection is not null;
+    public bool IsPersistent
+    {
+        get { lock (_gate) return _connection is not null; }
+    }
 
     public int GetInt(string key) => Table.GetInt(key);
     public float GetFloat(string key) => Table.GetFloat(key);
@@ -103,12 +104,51 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public IReadOnlyList<PrefEntry> Entries() => Table.Entries();
 
+    /// <summary>Commits the gathered writes at once and syncs them to the disk (deferred to its end inside a batch).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            _ = Table;
+            if (_batchDepth == 0)
+                CommitAndSync();
+        }
+    }
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            _ = Table;
+            _batchDepth++;
+        }
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                if (--_batchDepth == 0 && _inTransaction)
+                    Guard("save", () => Commit());
+            }
+        }
+    }
+
     public void Dispose()
     {
-        if (_disposed)
-            return;
-        _disposed = true;
-        CloseConnection();
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _timer?.Dispose();
+            _timer = null;
+            CommitAndSync();
+            CloseConnection();
+            _disposed = true;
+        }
     }
 
     private PreferenceTable Table
@@ -123,43 +163,171 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Write(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var table = Table;
-        if (table.Holds(key, value))
-            return;
-
-        if (_upsert is not null)
+        lock (_gate)
         {
-            _keyParameter!.Value = key;
-            _typeParameter!.Value = (int)value.Type;
-            _valueParameter!.Value = value.Type == PrefType.String ? value.Text : value.Bits;
-            try
-            {
-                _upsert.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                // The caller was promised durability on return; failing loudly is the only honest answer.
-                _log.Error($"Preferences: could not save key '{key}' to {FilePath}: {e.Message}");
-                throw;
-            }
-        }
+            var table = Table;
+            if (table.Holds(key, value))
+                return;
+            table.Set(key, value);
+            if (_connection is null)
+                return;
 
-        table.Set(key, value);
+            Guard($"save key '{key}'", () =>
+            {
+                if (!_inTransaction)
+                    Begin();
+                if (_unreadable.Remove(key))
+                {
+                    _keepUnreadable!.Parameters["$key"].Value = key;
+                    _keepUnreadable.Parameters["$at"].Value = _options.Time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
+                    _keepUnreadable.ExecuteNonQuery();
+                }
+                _upsert!.Parameters["$key"].Value = key;
+                _upsert.Parameters["$type"].Value = (int)value.Type;
+                _upsert.Parameters["$value"].Value = value.Type == PrefType.String ? value.Text : value.Bits;
+                _upsert.ExecuteNonQuery();
+                if (_batchDepth == 0 && _options.Time.GetElapsedTime(_transactionStart) >= _options.CommitWindow)
+                    Commit();
+            });
+        }
+    }
+
+    private void Begin()
+    {
+        _begin!.ExecuteNonQuery();
+        _inTransaction = true;
+        _transactionStart = _options.Time.GetTimestamp();
+        _timer?.Change(_options.CommitWindow, Timeout.InfiniteTimeSpan);
+    }
+
+    private void Commit()
+    {
+        _commit!.ExecuteNonQuery();
+        _inTransaction = false;
+        _unsynced = true;
+    }
+
+    private void OnCommitTimer(object? state)
+    {
+        lock (_gate)
+        {
+            // A batch commits when it ends; a timer that fired after a commit finds nothing to do.
+            if (_inTransaction && _batchDepth == 0)
+                Guard("save", Commit);
+        }
+    }
+
+    private void CommitAndSync()
+    {
+        if (_connection is null)
+            return;
+        Guard("save", () =>
+        {
+            if (_inTransaction)
+                Commit();
+            if (_unsynced)
+            {
+                // A checkpoint syncs the -wal before copying it into the database, and the database after.
+                Execute(_connection!, "PRAGMA wal_checkpoint(PASSIVE)");
+                _unsynced = false;
+            }
+        });
+    }
+
+    /// <summary>Runs a piece of disk work; a failure ends saving for this session with one line, the cache keeps every value.</summary>
+    private void Guard(string what, Action work)
+    {
+        if (_connection is null)
+            return;
+        try
+        {
+            work();
+        }
+        catch (SqliteException e)
+        {
+            _log.Error($"Preferences: could not {what} to {FilePath} ({PreferenceFile.OneLine(e.Message)}); " +
+                       "progress is kept in memory for this session and will not be saved.");
+            CloseConnection();
+        }
     }
 
     private void Open()
     {
-        var failure = TryOpen();
-        if (failure is null)
-            return;
-
-        if (failure.KeepFile || !File.Exists(FilePath))
+        try
         {
-            _log.Error($"Preferences: cannot open {FilePath} ({failure.Reason}); " +
-                       "settings will not be saved this session.");
+            var folder = System.IO.Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences: cannot create the folder of {FilePath} ({PreferenceFile.OneLine(e.Message)}); " +
+                       "progress will not be saved this session.");
             return;
         }
 
+        // An existing file is first read in a way that changes nothing: closing a read-write connection
+        // to a file SQLite cannot read deletes its -wal and -shm, which are kept when it is moved aside,
+        // and a file that cannot be written must still show its progress.
+        PreferenceRows? onDisk = null;
+        if (File.Exists(FilePath))
+        {
+            var (state, reason, rows) = PreferenceFile.Read(FilePath);
+            switch (state)
+            {
+                case PreferenceFileState.Corrupt:
+                    MoveAsideAndStartFresh(reason);
+                    return;
+                case PreferenceFileState.CannotOpen:
+                    _log.Error($"Preferences: cannot read {FilePath} ({reason}); it is left as it is and " +
+                               "progress will not be saved this session.");
+                    return;
+                case PreferenceFileState.Readable:
+                    onDisk = rows;
+                    break;
+            }
+        }
+
+        var failure = onDisk is not null && RefusesWriting() is { } refusal
+            ? new OpenFailure(refusal, Corrupt: false)
+            : TryOpenForWriting();
+        if (failure is null)
+            return;
+        if (failure.Corrupt && onDisk is not null)
+        {
+            MoveAsideAndStartFresh(failure.Reason);
+            return;
+        }
+        if (onDisk is not null)
+        {
+            Fill(onDisk);
+            _log.Error($"Preferences: {FilePath} cannot be written ({failure.Reason}); the saved progress is shown, " +
+                       "but progress will not be saved this session.");
+            ReportUnreadable(onDisk.Unreadable, writable: false);
+            return;
+        }
+        _log.Error($"Preferences: cannot create {FilePath} ({failure.Reason}); progress will not be saved this session.");
+    }
+
+    /// <summary>
+    /// Why the existing file cannot be opened for writing, or null when it can. Asked before SQLite is,
+    /// which would open such a file read-only without a word and leave a -wal and -shm beside it.
+    /// </summary>
+    private string? RefusesWriting()
+    {
+        try
+        {
+            using var probe = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return PreferenceFile.OneLine(e.Message);
+        }
+    }
+
+    private void MoveAsideAndStartFresh(string reason)
+    {
         string moved;
         try
         {
@@ -167,239 +335,123 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences: {FilePath} is unusable ({failure.Reason}) and could not be moved aside " +
-                       $"({e.Message}); settings will not be saved this session.");
+            _log.Error($"Preferences: {FilePath} is unusable ({reason}) and could not be moved aside " +
+                       $"({e.Message}); progress will not be saved this session.");
             return;
         }
 
-        var retry = TryOpen();
+        var retry = TryOpenForWriting();
         if (retry is null)
         {
-            _log.Error($"Preferences: {FilePath} was unusable ({failure.Reason}); moved it to {moved} " +
+            _log.Error($"Preferences: {FilePath} was unusable ({reason}); moved it to {moved} " +
                        "and started with empty preferences.");
         }
         else
         {
-            _log.Error($"Preferences: {FilePath} was unusable ({failure.Reason}); moved it to {moved}, " +
+            _log.Error($"Preferences: {FilePath} was unusable ({reason}); moved it to {moved}, " +
                        $"but a new database could not be created there either ({retry.Reason}); " +
-                       "settings will not be saved this session.");
+                       "progress will not be saved this session.");
         }
     }
 
-    /// <summary>Why opening failed, and whether the file must be left where it is.</summary>
-    private sealed record OpenFailure(string Reason, bool KeepFile);
+    /// <summary>Why opening for writing failed, and whether the file itself is at fault.</summary>
+    private sealed record OpenFailure(string Reason, bool Corrupt);
 
-    /// <summary>Opens, checks and loads the database; on success the store is live, on failure nothing is kept open.</summary>
-    private OpenFailure? TryOpen()
+    /// <summary>Opens, checks, sets up and loads the database; on success the store is live, on failure nothing is kept open.</summary>
+    private OpenFailure? TryOpenForWriting()
     {
         SqliteConnection? connection = null;
-        SqliteCommand? upsert = null;
+        var commands = new List<SqliteCommand>();
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-
-            // An existing file is examined over a read-only connection first: closing a read-write
-            // connection to a file SQLite cannot read deletes its -wal and -shm, and those are
-            // part of what is kept when the file is moved aside. (A read-only connection cannot
-            // roll back a hot rollback journal; that file is then judged by the read-write pass.)
-            if (File.Exists(FilePath))
-            {
-                try
-                {
-                    using var probe = Connect(SqliteOpenMode.ReadOnly);
-                    Validate(probe);
-                }
-                catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8) // SQLITE_READONLY
-                {
-                }
-            }
-
-            connection = Connect(SqliteOpenMode.ReadWriteCreate);
-            Validate(connection);
+            connection = PreferenceFile.Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+            PreferenceFile.Validate(connection);
 
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 _log.Info($"Preferences: {FilePath} runs in journal mode '{mode}' (WAL unavailable here).");
             // SQLite ignores a synchronous value it does not know, so confirm the setting took.
-            Execute(connection, $"PRAGMA synchronous = {Synchronous}");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
             if (Scalar(connection, "PRAGMA synchronous") != SynchronousLevel)
-                _log.Info($"Preferences: {FilePath} did not accept synchronous = {Synchronous}.");
-            Execute(connection, CreateTable);
-            var loaded = Load(connection, out var skipped);
+                _log.Info($"Preferences: {FilePath} did not accept synchronous = NORMAL.");
+            // The table's CHECK (type IN (0, 1, 2)) builds a little lookup table on every row written, which
+            // made a write cost 0.05 ms instead of 0.005 ms; this class only ever writes a PrefType number.
+            Execute(connection, "PRAGMA ignore_check_constraints = ON");
+            Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+            Execute(connection, $"PRAGMA journal_size_limit = {JournalSizeLimit}");
+            Execute(connection, PreferenceFile.CreateTable);
+            var rows = PreferenceFile.Load(connection);
+            if (rows.Unreadable.Count > 0)
+                Execute(connection, PreferenceFile.CreateUnreadableTable);
+            // A file that opened but cannot take a write (read-only file, full disk) fails here, not later.
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
 
-            upsert = connection.CreateCommand();
-            upsert.CommandText = Upsert;
-            var keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-            var typeParameter = upsert.Parameters.Add("$type", SqliteType.Integer);
+            var begin = Command(connection, commands, "BEGIN");
+            var commit = Command(connection, commands, "COMMIT");
+            var upsert = Command(connection, commands, PreferenceFile.Upsert);
+            upsert.Parameters.Add("$key", SqliteType.Text);
+            upsert.Parameters.Add("$type", SqliteType.Integer);
             // No declared type: each write binds its value as INTEGER or TEXT by its runtime type.
-            var valueParameter = upsert.Parameters.AddWithValue("$value", 0);
-            upsert.Prepare();
+            upsert.Parameters.AddWithValue("$value", 0);
+            SqliteCommand? keep = null;
+            if (rows.Unreadable.Count > 0)
+            {
+                keep = Command(connection, commands,
+                    "INSERT INTO unreadable (key, type, value, kept_at) SELECT key, type, value, $at FROM prefs WHERE key = $key");
+                keep.Parameters.Add("$key", SqliteType.Text);
+                keep.Parameters.Add("$at", SqliteType.Text);
+            }
+            foreach (var command in commands)
+                command.Prepare();
+            _options.OnOpened?.Invoke(connection);
 
             _connection = connection;
+            _begin = begin;
+            _commit = commit;
             _upsert = upsert;
-            _keyParameter = keyParameter;
-            _typeParameter = typeParameter;
-            _valueParameter = valueParameter;
-            _table.Clear();
-            foreach (var (key, value) in loaded)
-                _table.Set(key, value);
-
-            if (skipped > 0)
-                _log.Error($"Preferences: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {FilePath}.");
+            _keepUnreadable = keep;
+            _timer = _options.Time.CreateTimer(OnCommitTimer, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            Fill(rows);
+            foreach (var entry in rows.Unreadable)
+                _unreadable.Add(entry.Key);
+            ReportUnreadable(rows.Unreadable, writable: true);
             return null;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            upsert?.Dispose();
+            foreach (var command in commands)
+                command.Dispose();
             connection?.Dispose();
-            return new OpenFailure(OneLine(e.Message), IsTransient(e));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            upsert?.Dispose();
-            connection?.Dispose();
-            return new OpenFailure(OneLine(e.Message), KeepFile: false);
+            return new OpenFailure(PreferenceFile.OneLine(e.Message), PreferenceFile.IsCorruption(e));
         }
     }
 
-    private SqliteConnection Connect(SqliteOpenMode mode)
+    private void Fill(PreferenceRows rows)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = mode,
-            // A pooled connection would keep the file open after Dispose, which blocks moving
-            // it aside and keeps a reopen from reading what is really on disk.
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        _table.Clear();
+        foreach (var (key, value) in rows.Values)
+            _table.Set(key, value);
     }
 
-    /// <summary>
-    /// Throws unless the database is intact and either empty or holding a preference table this
-    /// class can read and upsert into. Only reads.
-    /// </summary>
-    private static void Validate(SqliteConnection connection)
+    private void ReportUnreadable(IReadOnlyList<UnreadableEntry> entries, bool writable)
     {
-        CheckIntegrity(connection);
-        if (!HasPreferenceTable(connection))
+        if (entries.Count == 0)
             return;
-        Load(connection, out _);
-        using var upsert = connection.CreateCommand();
-        upsert.CommandText = Upsert;
-        // Compiling proves the table has the key constraint the upsert relies on.
-        upsert.Prepare();
-    }
-
-    /// <summary>
-    /// Failures that say nothing about the file itself (another process holding a lock, the disk
-    /// being full, memory running out). Moving a healthy file aside for these would lose settings.
-    /// </summary>
-    private static bool IsTransient(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
-    {
-        5 or 6 => true,   // SQLITE_BUSY, SQLITE_LOCKED
-        7 => true,        // SQLITE_NOMEM
-        9 => true,        // SQLITE_INTERRUPT
-        13 => true,       // SQLITE_FULL
-        _ => false,
-    };
-
-    private static void CheckIntegrity(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        var problems = new List<string>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-                problems.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
-        }
-
-        if (problems is not ["ok"])
-            throw new InvalidDataException("quick_check failed: " + string.Join("; ", problems.Take(3)));
-    }
-
-    /// <summary>
-    /// True when the database has the preference table, false when it is empty. A database holding
-    /// only other tables belongs to something else and is refused rather than added to.
-    /// </summary>
-    private static bool HasPreferenceTable(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'";
-        var tables = new List<string>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-                tables.Add(reader.GetString(0));
-        }
-
-        if (tables.Contains("prefs", StringComparer.Ordinal))
-            return true;
-        if (tables.Count > 0)
-            throw new InvalidDataException($"not a preference database (tables: {string.Join(", ", tables.Take(5))})");
-        return false;
-    }
-
-    private static List<(string Key, PrefValue Value)> Load(SqliteConnection connection, out int skipped)
-    {
-        skipped = 0;
-        var loaded = new List<(string, PrefValue)>();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, value FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (TryDecode(reader, out var key, out var value))
-                loaded.Add((key, value));
-            else
-                skipped++;
-        }
-        return loaded;
-    }
-
-    /// <summary>Reads one row, rejecting any whose stored form does not match its type.</summary>
-    private static bool TryDecode(SqliteDataReader reader, out string key, out PrefValue value)
-    {
-        key = "";
-        value = default;
-        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2) || reader.GetValue(0) is not string k)
-            return false;
-        key = k;
-
-        var raw = reader.GetValue(2);
-        switch (reader.GetValue(1))
-        {
-            case long type when type == (long)PrefType.Int && raw is long number && number is >= int.MinValue and <= int.MaxValue:
-                value = PrefValue.OfInt((int)number);
-                return true;
-            case long type when type == (long)PrefType.Float && raw is long bits && bits is >= int.MinValue and <= int.MaxValue:
-                value = new PrefValue(PrefType.Float, (int)bits, "");
-                return true;
-            case long type when type == (long)PrefType.String && raw is string text:
-                value = PrefValue.OfString(text);
-                return true;
-            default:
-                return false;
-        }
+        var names = string.Join(", ", entries.Take(10).Select(e => $"'{e.Key}' ({e.Problem})"));
+        if (entries.Count > 10)
+            names += $" and {entries.Count - 10} more";
+        var fate = writable
+            ? "they are kept, and writing such a key again first copies its old entry to the table 'unreadable'"
+            : "they are left as they are";
+        _log.Error($"Preferences: {entries.Count} entr{(entries.Count == 1 ? "y" : "ies")} in {FilePath} cannot be read " +
+                   $"as {(entries.Count == 1 ? "its" : "their")} type and read as zero: {names}; {fate}.");
     }
 
     /// <summary>Renames the database and its siblings to <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c>; returns the new main path.</summary>
     private string MoveAside()
     {
-        SqliteConnection.ClearAllPools();
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var stamp = _options.Time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; Taken(target); n++)
             target = $"{FilePath}.corrupt-{stamp}-{n}";
@@ -418,14 +470,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _upsert = null;
+        _timer?.Dispose();
+        _timer = null;
+        foreach (var command in new[] { _begin, _commit, _upsert, _keepUnreadable })
+            command?.Dispose();
+        _begin = _commit = _upsert = _keepUnreadable = null;
+        // Closing rolls back a transaction a failure left open.
         _connection?.Dispose();
         _connection = null;
+        _inTransaction = false;
     }
 
-    private static string OneLine(string text) =>
-        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    private static SqliteCommand Command(SqliteConnection connection, List<SqliteCommand> commands, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        commands.Add(command);
+        return command;
+    }
 
     private static void Execute(SqliteConnection connection, string sql)
     {

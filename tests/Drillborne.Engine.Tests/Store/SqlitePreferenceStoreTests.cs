@@ -152,29 +152,80 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
             Assert.Equal("not a folder", File.ReadAllText(_folder.File("blocker")));
     }
 
-    [Fact]
-    public void RowsThatDoNotMatchTheirTypeAreSkippedAndReported()
+    private void PlantRowsOfEveryKind()
     {
-        using (var connection = OpenRaw(DatabasePath))
+        using var connection = OpenRaw(DatabasePath);
+        Run(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER, value)");
+        Run(connection, "INSERT INTO prefs VALUES " +
+                        "('good', 0, 5), ('half', 1, 1056964608), ('word', 2, 'hi'), " +
+                        "('Gold', 0, 'five'), ('float as real', 1, 0.5), ('string as int', 2, 7), " +
+                        "('int too big', 0, 4294967296), ('unknown type', 9, 1), ('null value', 0, NULL)");
+    }
+
+    [Fact]
+    public void RowsThatDoNotMatchTheirTypeReadAsZeroAreNamedAndStayInTheFile()
+    {
+        PlantRowsOfEveryKind();
+
+        using (var store = new SqlitePreferenceStore(DatabasePath, _log))
         {
-            Run(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER, value)");
-            Run(connection, "INSERT INTO prefs VALUES " +
-                            "('good', 0, 5), ('half', 1, 1056964608), ('word', 2, 'hi'), " +
-                            "('int as text', 0, 'five'), ('float as real', 1, 0.5), ('string as int', 2, 7), " +
-                            "('int too big', 0, 4294967296), ('unknown type', 9, 1), ('null value', 0, NULL)");
+            Assert.Equal(
+                [
+                    new PrefEntry("good", PrefType.Int, "5"),
+                    new PrefEntry("half", PrefType.Float, "0.5"),
+                    new PrefEntry("word", PrefType.String, "hi"),
+                ],
+                store.Entries());
+            Assert.Equal(0, store.GetInt("Gold"));
+            store.SetInt("good", 6);
         }
 
-        using var store = new SqlitePreferenceStore(DatabasePath, _log);
-
-        Assert.Equal(
-            [
-                new PrefEntry("good", PrefType.Int, "5"),
-                new PrefEntry("half", PrefType.Float, "0.5"),
-                new PrefEntry("word", PrefType.String, "hi"),
-            ],
-            store.Entries());
-        Assert.Contains("6 unreadable", Assert.Single(_log.Errors));
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("6 entries", error);
+        foreach (var key in new[] { "'Gold' (int holding text)", "'float as real' (float holding a real number)",
+                     "'string as int' (string holding the number 7)", "'int too big' (int holding 4294967296, out of range)",
+                     "'unknown type' (unknown type 9", "'null value' (int holding nothing)" })
+            Assert.Contains(key, error);
         Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
+        using var connection = OpenRaw(DatabasePath);
+        Assert.Equal(9L, Scalar(connection, "SELECT count(*) FROM prefs"));
+        Assert.Equal("five", Scalar(connection, "SELECT value FROM prefs WHERE key = 'Gold'"));
+    }
+
+    /// <summary>
+    /// A booking writes Gold over a value it could not read (say text left by another tool): the old value
+    /// must survive that write, in the side table, rather than vanish under the new coins.
+    /// </summary>
+    [Fact]
+    public void WritingAnUnreadableKeyKeepsItsOldRowAside()
+    {
+        PlantRowsOfEveryKind();
+
+        var time = new ManualTime();
+        using (var store = new SqlitePreferenceStore(DatabasePath, _log, new PreferenceStoreOptions { Time = time }))
+        {
+            store.SetInt("Gold", 1200);
+            store.SetInt("Gold", 1300);
+            store.SetString("null value", "now set");
+        }
+        using (var store = new SqlitePreferenceStore(DatabasePath, _log))
+        {
+            Assert.Equal(1300, store.GetInt("Gold"));
+            Assert.Equal("now set", store.GetString("null value"));
+        }
+
+        // Named once when found; the reopened store no longer finds those two.
+        Assert.Equal(2, _log.Errors.Count);
+        Assert.Contains("6 entries", _log.Errors[0]);
+        Assert.Contains("4 entries", _log.Errors[1]);
+        Assert.DoesNotContain("'Gold'", _log.Errors[1]);
+        using var connection = OpenRaw(DatabasePath);
+        Assert.Equal(2L, Scalar(connection, "SELECT count(*) FROM unreadable"));
+        Assert.Equal("five", Scalar(connection, "SELECT value FROM unreadable WHERE key = 'Gold'"));
+        Assert.Equal(0L, Scalar(connection, "SELECT type FROM unreadable WHERE key = 'Gold'"));
+        Assert.Equal(time.GetUtcNow(), DateTimeOffset.Parse((string)Scalar(connection, "SELECT kept_at FROM unreadable WHERE key = 'Gold'")!,
+            System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Null(Scalar(connection, "SELECT value FROM unreadable WHERE key = 'null value'"));
     }
 
     /// <summary>Writes an unusable database of the given kind; returns each planted file's bytes by suffix.</summary>
@@ -251,6 +302,14 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
         var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
         return connection;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
     }
 
     private static void Run(SqliteConnection connection, string sql)

@@ -7,10 +7,11 @@ using Drillborne.Engine;
 namespace Drillborne.Engine.Tests;
 
 /// <summary>
-/// Kills a process that is writing preferences (Drillborne.StoreStress) at random instants and
-/// checks that the database it leaves behind opens cleanly and holds every write the process had
-/// reported as returned. The same file is reused across rounds, so each round also reopens a
-/// database left by a killed writer.
+/// Kills a process that is writing preferences (Drillborne.StoreStress) at random instants and checks
+/// the store's promise against what it leaves behind: the database opens cleanly and holds exactly the
+/// writes up to some point of the sequence (commits are whole transactions, taken in order), that point
+/// is not inside a batch, and it is no earlier than the last flush that returned. The same file is reused
+/// across rounds, so each round also reopens a database left by a killed writer.
 /// </summary>
 public sealed class StoreKillTests : IDisposable
 {
@@ -27,8 +28,11 @@ public sealed class StoreKillTests : IDisposable
     /// <summary>One write announced by the child: "B n type key value .".</summary>
     private sealed record Announced(int Index, string Key, Stored Value);
 
+    /// <summary>What the child reported: the writes it began, how many returned, the last flush, its batches (first write, count).</summary>
+    private sealed record Report(IReadOnlyList<Announced> Writes, int Returned, int Flushed, IReadOnlyList<(int First, int Count)> Batches);
+
     [Fact]
-    public void KilledWriterLeavesEveryReturnedWrite()
+    public void KilledWriterLeavesAWholePrefixOfItsWritesWithEveryFlushedOne()
     {
         var stressPath = StoreStressPath();
         var database = _folder.File("prefs.db");
@@ -43,18 +47,15 @@ public sealed class StoreKillTests : IDisposable
             // being created; later rounds mostly kill right after a chosen number of writes.
             var killAfterDelay = round < 2 || random.Next(5) == 0;
             var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
-            var writes = random.Next(0, 300);
+            var writes = random.Next(0, 600);
             var context = $"seed {seed}, round {round}, " +
                           (killAfterDelay ? $"killed after {delay.TotalMilliseconds} ms" : $"killed after {writes} writes");
 
             var run = RunAndKill(stressPath, database, random.Next(), killAfterDelay ? delay : null, writes, random);
             Assert.True(run.Killed, $"{context}: the writer was not killed; exit {run.ExitCode}\n{run.Errors}");
 
-            var (returned, inFlight) = Parse(run.Lines, context);
-            returnedTotal += returned.Count;
-            var expected = new Dictionary<string, Stored>(model, StringComparer.Ordinal);
-            foreach (var write in returned)
-                expected[write.Key] = write.Value;
+            var report = Parse(run.Lines, context);
+            returnedTotal += report.Returned;
 
             var log = new TestLog();
             Dictionary<string, Stored> actual;
@@ -66,23 +67,42 @@ public sealed class StoreKillTests : IDisposable
             Assert.True(log.Errors.Count == 0, $"{context}: reopening logged {string.Join(" | ", log.Errors)}");
             Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
 
-            // The write in progress at the kill may or may not have committed; nothing else may differ.
-            var matches = SameState(expected, actual);
-            if (!matches && inFlight is not null)
-            {
-                var withInFlight = new Dictionary<string, Stored>(expected, StringComparer.Ordinal)
-                {
-                    [inFlight.Key] = inFlight.Value,
-                };
-                matches = SameState(withInFlight, actual);
-            }
-            Assert.True(matches, $"{context}: after {returned.Count} returned writes" +
-                                 (inFlight is null ? "" : $" and write {inFlight.Index} in progress") +
-                                 $", the database differs: {Difference(expected, actual)}");
+            var kept = KeptPrefix(model, report, actual);
+            Assert.True(kept is not null, $"{context}: {report.Writes.Count} writes began, {report.Returned} returned, " +
+                                          $"the first {report.Flushed} were flushed, but the database matches no whole prefix " +
+                                          $"of them from the flushed ones on (outside batches); against all returned: " +
+                                          $"{Difference(Apply(model, report.Writes.Take(report.Returned)), actual)}");
             model = actual;
         }
 
         Assert.True(returnedTotal > Rounds, $"seed {seed}: only {returnedTotal} writes returned in {Rounds} rounds");
+    }
+
+    /// <summary>
+    /// The length of the prefix of the reported writes that, applied to <paramref name="before"/>, gives
+    /// <paramref name="actual"/>: at least the flushed writes, at most those that began, never splitting a batch.
+    /// Null when there is none.
+    /// </summary>
+    private static int? KeptPrefix(Dictionary<string, Stored> before, Report report, Dictionary<string, Stored> actual)
+    {
+        var state = new Dictionary<string, Stored>(before, StringComparer.Ordinal);
+        for (var k = 0; k <= report.Writes.Count; k++)
+        {
+            if (k > 0)
+                state[report.Writes[k - 1].Key] = report.Writes[k - 1].Value;
+            var splitsABatch = report.Batches.Any(b => b.First < k && k < b.First + b.Count);
+            if (k >= report.Flushed && !splitsABatch && SameState(state, actual))
+                return k;
+        }
+        return null;
+    }
+
+    private static Dictionary<string, Stored> Apply(Dictionary<string, Stored> before, IEnumerable<Announced> writes)
+    {
+        var state = new Dictionary<string, Stored>(before, StringComparer.Ordinal);
+        foreach (var write in writes)
+            state[write.Key] = write.Value;
+        return state;
     }
 
     private sealed record Run(IReadOnlyList<string> Lines, bool Killed, int ExitCode, string Errors);
@@ -157,28 +177,37 @@ public sealed class StoreKillTests : IDisposable
             return new Run(lines, killed == 1 && process.ExitCode != 0, process.ExitCode, errors.ToString());
     }
 
-    /// <summary>Reads the child's report: the writes that returned, in order, and the one in progress, if any.</summary>
-    private static (List<Announced> Returned, Announced? InFlight) Parse(IReadOnlyList<string> lines, string context)
+    /// <summary>Reads the child's report; a line torn by the kill is ignored.</summary>
+    private static Report Parse(IReadOnlyList<string> lines, string context)
     {
         var announced = new List<Announced>();
+        var batches = new List<(int, int)>();
         var returned = 0;
+        var flushed = 0;
         foreach (var line in lines)
         {
             var parts = line.Split(' ');
             if (parts[^1] != ".")
-                continue; // torn by the kill
+                continue;
             switch (parts[0])
             {
                 case "B" when parts.Length == 6:
                     var type = (PrefType)int.Parse(parts[2], CultureInfo.InvariantCulture);
                     var value = type == PrefType.String ? FromBase64(parts[4]) : parts[4];
-                    announced.Add(new Announced(int.Parse(parts[1], CultureInfo.InvariantCulture), FromBase64(parts[3]),
-                        new Stored(type, value)));
+                    announced.Add(new Announced(Number(parts[1]), FromBase64(parts[3]), new Stored(type, value)));
                     break;
                 case "E" when parts.Length == 3:
-                    Assert.Equal(returned, int.Parse(parts[1], CultureInfo.InvariantCulture));
+                    Assert.Equal(returned, Number(parts[1]));
                     returned++;
                     break;
+                case "G" when parts.Length == 4:
+                    batches.Add((Number(parts[1]), Number(parts[2])));
+                    break;
+                case "F" when parts.Length == 3:
+                    flushed = Number(parts[1]);
+                    Assert.True(flushed <= returned, $"{context}: a flush after {flushed} writes, only {returned} returned");
+                    break;
+                case "H" when parts.Length == 3:
                 case "READY" when parts.Length == 2:
                     break;
                 default:
@@ -191,7 +220,9 @@ public sealed class StoreKillTests : IDisposable
             $"{context}: {announced.Count} writes announced but {returned} returned");
         for (var i = 0; i < announced.Count; i++)
             Assert.Equal(i, announced[i].Index);
-        return (announced.Take(returned).ToList(), announced.Count > returned ? announced[^1] : null);
+        return new Report(announced, returned, flushed, batches);
+
+        static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
     }
 
     private static Dictionary<string, Stored> Snapshot(IPreferenceStore store)
