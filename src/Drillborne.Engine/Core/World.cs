@@ -75,6 +75,8 @@ public sealed class World
     public LayerTable Layers { get; }
     public ObjectCopier Copier { get; } = new();
     public AudioMixers Mixers { get; } = new();
+    /// <summary>One-per-world objects kept by type.</summary>
+    public WorldSlots Slots { get; } = new();
 
     /// <summary>Every live object in creation order (destroyed ones until the end of their frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;

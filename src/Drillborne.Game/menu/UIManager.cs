@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
@@ -18,12 +17,8 @@ public sealed class UIManager : Behaviour
     /// <summary>Copy of the saved firstPlayThrough, read at start.</summary>
     public int firstPlaythrough;
 
-    // The live manager of each world (a world is one run of the game; tests hold several at a time).
-    private static readonly ConditionalWeakTable<World, UIManager> Instances = new();
-
-    /// <summary>The live manager of a world, if any.</summary>
-    public static UIManager? _instance(World world) =>
-        Instances.TryGetValue(world, out var m) && m.Exists() ? m : null;
+    /// <summary>The live manager of a world, if any (kept in the world's slots: one per running game).</summary>
+    public static UIManager? _instance(World world) => world.Slots.Get<UIManager>();
 
     protected override void OnCreate()
     {
@@ -33,7 +28,7 @@ public sealed class UIManager : Behaviour
             Destroy(gameObject);
             return;
         }
-        Instances.AddOrUpdate(World, this);
+        World.Slots.Set(this);
     }
 
     protected override void OnStart()

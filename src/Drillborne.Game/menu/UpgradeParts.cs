@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
@@ -54,18 +53,18 @@ public sealed class UpgradeParts : Behaviour
     /// <summary>Template of the global workshop object; carries an UpgradeParts.</summary>
     public GameObject? CloneTemp;
 
-    // The global workshop object is made once per world (a world is one run of the game; tests hold
-    // several at a time, so the flag cannot be a plain static).
-    private static readonly ConditionalWeakTable<World, object> GlobalMade = new();
+    // The global workshop object is made once per world (a world is one running game), so the flag is
+    // kept in the world's slots.
+    private sealed class GlobalWorkshopMade;
 
     /// <summary>The global workshop object has been made in this world.</summary>
     public bool IsHaveUsed
     {
-        get => GlobalMade.TryGetValue(World, out _);
+        get => World.Slots.Has<GlobalWorkshopMade>();
         private set
         {
-            if (value) GlobalMade.AddOrUpdate(World, true);
-            else GlobalMade.Remove(World);
+            if (value) World.Slots.Set(new GlobalWorkshopMade());
+            else World.Slots.Clear<GlobalWorkshopMade>();
         }
     }
 

@@ -280,7 +280,7 @@ public sealed class Combo : Behaviour
 
     private ParticleSystem? Trail() => spreadeff?.GetComponent<ParticleSystem>();
 
-    private Drillmovement? Controller() => World.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+    private Drillmovement? Controller() => World.Run();
 
     private Vehicle? Vehicle() => Controller()?.vehicle;
 

@@ -114,7 +114,7 @@ public sealed class Drillmovement : Behaviour
             holder?.showtanks();
         }
 
-        var workshop = World.FindWithTag(Tags.Globel)?.GetComponent<UpgradeParts>();
+        var workshop = World.GlobalWorkshop();
         if (workshop?.vehicle is { } v) vehicle = v;
         else Log.Error("Drillmovement: no vehicle on the global workshop object; the run cannot start");
 
@@ -524,7 +524,7 @@ public sealed class Drillmovement : Behaviour
 
     // ---- lookups (at each use) -------------------------------------------------------------
 
-    private Resourcegenerte? MapGenerator() => World.FindWithTag(Tags.MapsG)?.GetComponent<Resourcegenerte>();
+    private Resourcegenerte? MapGenerator() => World.MapGenerator();
 
-    private UI_vfx_from_to? Display() => World.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+    private UI_vfx_from_to? Display() => World.Display();
 }

@@ -21,7 +21,7 @@ public sealed class EscapePause : Behaviour
             return;
         }
         if (run.counter > 0 || Shown(run.CountDownPanel)) return;
-        if (World.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>() is { booked: true }) return;
+        if (World.Display() is { booked: true }) return;
         run.PauseGame();
     }
 

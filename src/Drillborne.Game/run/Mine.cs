@@ -113,15 +113,8 @@ public sealed class Mine : Behaviour
 
     private void Break()
     {
-        minedAmount = Store.GetInt(PrefKeys.Mined) + 1;
-        Store.SetInt(PrefKeys.Mined, minedAmount);
-
-        if (amount > 0)
-        {
-            Combo()?.addcombo();
-            Store.SetInt(PrefKeys.Totalmine, Store.GetInt(PrefKeys.Totalmine) + 1);
-            Store.SetInt(PrefKeys.GemFarming, Store.GetInt(PrefKeys.GemFarming) + 1);
-        }
+        minedAmount = Bookings.MineBroken(Store, paying: amount > 0);
+        if (amount > 0) Combo()?.addcombo();
 
         var position = transform.position;
         if (breakparticle is not null) Destroy(Instantiate(breakparticle, position, Quaternion.Identity), 1f);
@@ -152,9 +145,9 @@ public sealed class Mine : Behaviour
     // Damage is always queued from a physics step, so its share per step uses the step length.
     private float StepTime => Time.fixedDeltaTime;
 
-    private Combo? Combo() => World.FindWithTag(Tags.Player)?.GetComponent<Combo>();
+    private Combo? Combo() => World.ComboMeter();
 
-    private Vehicle? Vehicle() => World.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>()?.vehicle;
+    private Vehicle? Vehicle() => World.RunVehicle();
 
-    private UI_vfx_from_to? Display() => World.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+    private UI_vfx_from_to? Display() => World.Display();
 }

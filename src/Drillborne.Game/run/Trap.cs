@@ -149,5 +149,5 @@ public sealed class Trap : Behaviour
         Destroy(copy, seconds);
     }
 
-    private Drillmovement? Controller() => World.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+    private Drillmovement? Controller() => World.Run();
 }

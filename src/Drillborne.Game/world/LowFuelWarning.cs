@@ -38,13 +38,13 @@ public sealed class LowFuelWarning : Behaviour
 
     protected override void OnFrame()
     {
-        var run = World.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+        var run = World.Run();
         var vehicle = run?.vehicle;
         if (vehicle is null || vehicle.MaxFuel <= 0f) { Show(false); return; }
 
         float ratio = vehicle.fuel / vehicle.MaxFuel;
         bool low = ratio < threshold && vehicle.fuel > 0f;
-        bool over = World.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>() is { booked: true };
+        bool over = World.Display() is { booked: true };
 
         if (ratio >= threshold) _armed = true;
         else if (_armed && low && run!.game && !run.paused)

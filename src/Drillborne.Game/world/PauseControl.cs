@@ -12,7 +12,7 @@ public sealed class PauseControl : Behaviour
     {
         var button = GetComponent<Button>();
         if (button is null) return;
-        var display = World.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+        var display = World.Display();
         button.interactable = display is not { booked: true };
     }
 }

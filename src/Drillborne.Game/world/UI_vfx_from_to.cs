@@ -145,7 +145,7 @@ public sealed class UI_vfx_from_to : Behaviour
             endgame();
         }
 
-        if (Store.GetInt(PrefKeys.MeterReach) < depth) Store.SetInt(PrefKeys.MeterReach, depth);
+        Bookings.RaiseMeterReach(Store, depth);
     }
 
     /// <summary>The tank is empty: the continue offer (once per run) and the map halts.</summary>
@@ -191,15 +191,11 @@ public sealed class UI_vfx_from_to : Behaviour
         endav?.SetActive(false);
         endui?.SetActive(true);
 
-        depth_total = Store.GetInt(PrefKeys.DrilledDepth);
-        Store.SetInt(PrefKeys.DrilledDepth, depth_total + RunDepth());
+        depth_total = Bookings.AddDrilledDepth(Store, RunDepth());
 
         if (resultcoin is not null) resultcoin.text = matchcoins.ToString(CultureInfo.InvariantCulture);
 
-        Money = CapGold((long)Money + matchcoins);
-        Money_total = Store.GetInt(PrefKeys.TotalCoins) + matchcoins;
-        Store.SetInt(PrefKeys.Gold, Money);
-        Store.SetInt(PrefKeys.TotalCoins, Money_total);
+        (Money, Money_total) = Bookings.AddRunCoins(Store, Money, matchcoins);
         Store.Flush();
         ShowBest(RunDepth());
 
@@ -222,11 +218,7 @@ public sealed class UI_vfx_from_to : Behaviour
     /// <summary>The double-coins advert was watched: the run's coins are booked once more.</summary>
     public void advcoin()
     {
-        Money = CapGold((long)Money + matchcoins);
-        Money_total += matchcoins;
-        Store.SetInt(PrefKeys.Gold, Money);
-        Store.SetInt(PrefKeys.TotalCoins, Money_total);
-
+        (Money, Money_total) = Bookings.AddBonusCoins(Store, Money, Money_total, matchcoins);
         Store.Flush();
 
         matchcoins *= 2;
@@ -382,8 +374,6 @@ public sealed class UI_vfx_from_to : Behaviour
         else besttext.text = "BEST " + Math.Max(bestbefore, depth).ToString(CultureInfo.InvariantCulture) + "M";
     }
 
-    private static int CapGold(long gold) => gold > PrefKeys.GoldCap ? PrefKeys.GoldCap : (int)gold;
-
     private static int Percent(float value, float max) => max <= 0f ? 0 : (int)(value * 100f / max);
 
     /// <summary>Depth in whole metres: z truncated toward zero, negated.</summary>
@@ -410,7 +400,7 @@ public sealed class UI_vfx_from_to : Behaviour
 
     private GameObject? Black(int index) => index < black.Length ? black[index] : null;
 
-    private Resourcegenerte? Map() => World.FindWithTag(Tags.MapsG)?.GetComponent<Resourcegenerte>();
+    private Resourcegenerte? Map() => World.MapGenerator();
 
     private Drillmovement? Controller()
     {
