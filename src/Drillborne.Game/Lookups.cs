@@ -24,6 +24,9 @@ public static class Lookups
     /// <summary>The map generator (tag MapsG).</summary>
     public static Resourcegenerte? MapGenerator(this World world) => world.FindWithTag(Tags.MapsG)?.GetComponent<Resourcegenerte>();
 
+    /// <summary>The deployment settings the host loaded (kept in the world's slots); the defaults when it loaded none.</summary>
+    public static GameSettings Settings(this World world) => world.Slots.Get<GameSettings>() ?? new GameSettings();
+
     /// <summary>The workshop component of the global workshop object (tag Globel).</summary>
     public static UpgradeParts? GlobalWorkshop(this World world) => world.FindWithTag(Tags.Globel)?.GetComponent<UpgradeParts>();
 }

@@ -69,8 +69,9 @@ public sealed class GameSession : IDisposable
             Seed = seed,
             Ads = new SimulatedAdvertising(settings.AdsMode, settings.AdsBreakSeconds),
             Http = http,
-            Settings = settings,
         });
+        // The settings are the game's: they travel in the world's slots, where the game looks for them.
+        world.Slots.Set(settings);
         GameApp.RegisterScenes(world);
         world.Scenes.LoadNow(scene);
         return new GameSession(world, log, store, http, scene, seed);

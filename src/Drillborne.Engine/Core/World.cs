@@ -42,7 +42,6 @@ public sealed class World
         CosmeticRandom = new GameRandom(unchecked(services.Seed * 31 + 7));
         Ads = services.Ads ?? new SimulatedAdvertising();
         Http = services.Http ?? new NoNetworkHttpClient();
-        Settings = services.Settings ?? new GameSettings();
         Time = new GameTime();
         Input = new InputState();
         Screen = new Screen();
@@ -62,7 +61,6 @@ public sealed class World
     public GameRandom CosmeticRandom { get; }
     public IAdvertisingService Ads { get; }
     public IHttpClient Http { get; }
-    public GameSettings Settings { get; }
     public GameTime Time { get; }
     public InputState Input { get; }
     public Screen Screen { get; }
@@ -431,7 +429,6 @@ public sealed class WorldServices
     public int Seed { get; init; } = 1;
     public IAdvertisingService? Ads { get; init; }
     public IHttpClient? Http { get; init; }
-    public GameSettings? Settings { get; init; }
 }
 
 /// <summary>Named physics layers of one world.</summary>

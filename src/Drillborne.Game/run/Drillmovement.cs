@@ -99,7 +99,7 @@ public sealed class Drillmovement : Behaviour
     protected override void OnCreate()
     {
         World.Screen.neverSleep = true;
-        if (string.IsNullOrEmpty(andriodid)) andriodid = World.Settings.AdsGameId;
+        if (string.IsNullOrEmpty(andriodid)) andriodid = World.Settings().AdsGameId;
     }
 
     protected override void OnStart()

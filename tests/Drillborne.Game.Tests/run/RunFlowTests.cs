@@ -27,7 +27,7 @@ public sealed class RunFlowTests
         // The map generator's run start came after and refilled it.
         Assert.Equal(vehicle.MaxFuel, vehicle.fuel, 0);
         Assert.Equal(1, ads.Initialized);
-        Assert.Equal(f.World.Settings.AdsGameId, ads.GameId);
+        Assert.Equal(f.World.Settings().AdsGameId, ads.GameId);
         Assert.True(ads.TestMode);
         Assert.True(f.World.Screen.neverSleep);
     }

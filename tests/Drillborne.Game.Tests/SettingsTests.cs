@@ -1,4 +1,6 @@
-namespace Drillborne.Engine.Tests.Runtime;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Tests;
 
 /// <summary>
 /// Deployment settings from appsettings.json, DRILLBORNE_ environment variables and --Section:Key=value
