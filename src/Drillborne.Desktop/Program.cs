@@ -107,6 +107,11 @@ public static class Program
             stderr.WriteLine($"drillborne: {ex.Message}");
             return ExitUsage;
         }
+        catch (SessionRefusedException ex)
+        {
+            stderr.WriteLine($"drillborne: {ex.Message}");
+            return ex.ExitCode;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException
                                        or Microsoft.Data.Sqlite.SqliteException)
         {

@@ -1,21 +1,42 @@
 using System.Text;
+using Drillborne.Desktop.Hosting;
 using Drillborne.Engine;
 
 namespace Drillborne.Desktop.Cli;
 
-/// <summary>Lists the stored preferences: key, type and value separated by tabs, one per line, sorted by key.</summary>
+/// <summary>
+/// Lists the stored preferences: key, type and value separated by tabs, one per line, sorted by key.
+/// It only reads: no file is created, moved or changed, so it may run beside a running game. A missing or
+/// unreadable store is said so on stderr (exit 1); a data folder that is a file is a usage error (exit 2).
+/// </summary>
 public static class PrefsCommand
 {
     public static int Run(string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        var path = Path.Combine(dataDir, "prefs.db");
-        // Listing never creates a store: no file means nothing is stored.
-        if (!File.Exists(path)) return 0;
-        // Store messages go to stderr so that stdout carries nothing but the listing.
-        using var log = new EngineLog(stderr);
-        using var store = new SqlitePreferenceStore(path, log);
-        foreach (var line in Lines(store.Entries())) stdout.WriteLine(line);
-        return 0;
+        if (File.Exists(dataDir))
+        {
+            stderr.WriteLine($"drillborne: the data folder {dataDir} is a file, not a folder");
+            return Program.ExitUsage;
+        }
+        var report = PreferenceFile.Inspect(Path.Combine(dataDir, GameSession.StoreFileName));
+        switch (report.State)
+        {
+            case PreferenceFileState.Missing:
+                stderr.WriteLine($"drillborne: no saved preferences: {report.Reason}");
+                return Program.ExitFailure;
+            case PreferenceFileState.Corrupt:
+                stderr.WriteLine($"drillborne: the saved preferences cannot be read, the file is damaged or not ours ({report.Reason}); it was left as it is");
+                return Program.ExitFailure;
+            case PreferenceFileState.CannotOpen:
+                stderr.WriteLine($"drillborne: the saved preferences cannot be opened ({report.Reason})");
+                return Program.ExitFailure;
+        }
+
+        foreach (var line in Lines(report.Entries)) stdout.WriteLine(line);
+        if (report.Unreadable.Count > 0)
+            stderr.WriteLine($"drillborne: not listed, as they do not match their type: " +
+                             string.Join(", ", report.Unreadable.Select(u => $"'{Escape(u.Key)}' ({u.Problem})")));
+        return Program.ExitOk;
     }
 
     public static IEnumerable<string> Lines(IEnumerable<PrefEntry> entries) =>

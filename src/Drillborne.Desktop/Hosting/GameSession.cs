@@ -4,14 +4,27 @@ using Drillborne.Game;
 
 namespace Drillborne.Desktop.Hosting;
 
+/// <summary>A session that must not start; the message is the one line to show, the exit code the program's.</summary>
+public sealed class SessionRefusedException(int exitCode, string message) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
+
 /// <summary>
-/// One running game as the desktop makes it: settings, the log in the data folder, the preference store,
-/// the world with its services, the registered scenes and the start scene loaded.
+/// One running game as the desktop makes it: the data folder claimed for this process, settings, the log
+/// in the data folder (the previous session's kept beside it), the preference store, the world with its
+/// services, the registered scenes and the start scene loaded.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(World world, EngineLog log, SqlitePreferenceStore store, NetHttpClient http, string scene, int seed)
+    public const string LogFileName = "drillborne.log";
+    public const string StoreFileName = "prefs.db";
+
+    private readonly DataFolderLock _folderLock;
+
+    private GameSession(DataFolderLock folderLock, World world, EngineLog log, SqlitePreferenceStore store, NetHttpClient http, string scene, int seed)
     {
+        _folderLock = folderLock;
         World = world;
         Log = log;
         Store = store;
@@ -46,21 +59,51 @@ public sealed class GameSession : IDisposable
         return scene;
     }
 
+    /// <summary>
+    /// Claims the data folder and opens everything a game needs. A data folder that is a file, or one another
+    /// running copy holds, is refused (<see cref="SessionRefusedException"/>) before the store is opened or
+    /// anything is written, so two copies can never overwrite each other's progress.
+    /// </summary>
     public static GameSession Open(DesktopOptions options, TextWriter console)
     {
         var scene = ResolveScene(options);
         var dataDir = options.ResolvedDataDir;
+        if (File.Exists(dataDir))
+            throw new SessionRefusedException(Program.ExitUsage, $"the data folder {dataDir} is a file, not a folder");
         Directory.CreateDirectory(dataDir);
+        var logPath = Path.Combine(dataDir, LogFileName);
+        var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock is null)
+        {
+            var refusal = $"another copy of the game is using the data folder {dataDir}";
+            using (var runningCopysLog = new EngineLog(null, logPath, LogFileStart.Append))
+                runningCopysLog.Error($"a second copy was refused: {refusal}");
+            throw new SessionRefusedException(Program.ExitFailure, refusal);
+        }
+
+        try
+        {
+            return Open(options, console, scene, dataDir, logPath, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Open(DesktopOptions options, TextWriter console, string scene, string dataDir, string logPath, DataFolderLock folderLock)
+    {
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
-        var log = new EngineLog(console, Path.Combine(dataDir, "drillborne.log"));
+        var log = new EngineLog(console, logPath);
         foreach (var secret in settings.Secrets()) log.AddSecret(secret);
-        foreach (var warning in settings.Warnings) log.Error(warning);
 
         int seed = options.Seed ?? ClockSeed();
         log.Info($"{GameApp.Title}: data folder {dataDir}");
+        if (folderLock.NotHeldBecause is { } why) log.Info($"the data folder cannot be claimed for this copy ({why})");
         log.Info($"seed {seed}{(options.Seed is null ? " (from the clock)" : "")}");
 
-        var store = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"), log);
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, StoreFileName), log);
         var http = new NetHttpClient();
         var world = new World(new WorldServices
         {
@@ -74,7 +117,7 @@ public sealed class GameSession : IDisposable
         world.Slots.Set(settings);
         GameApp.RegisterScenes(world);
         world.Scenes.LoadNow(scene);
-        return new GameSession(world, log, store, http, scene, seed);
+        return new GameSession(folderLock, world, log, store, http, scene, seed);
     }
 
     private static int ClockSeed()
@@ -83,10 +126,13 @@ public sealed class GameSession : IDisposable
         return unchecked((int)(ticks ^ (ticks >> 32)));
     }
 
+    /// <summary>A clean exit: every write reaches the disk before the store, the log and the folder are let go.</summary>
     public void Dispose()
     {
+        Store.Flush();
         Store.Dispose();
         Http.Dispose();
         Log.Dispose();
+        _folderLock.Dispose();
     }
 }

@@ -4,7 +4,9 @@ namespace Drillborne.Game;
 
 /// <summary>
 /// The first-start block of the workshop: on a store whose New key reads 0 it writes the starting
-/// progress, in a fixed order, once. A store that already holds New = 1 is never touched.
+/// progress, in a fixed order, once, as one batch: a kill in the middle leaves either all of it or none,
+/// so a later start never finds New set over a half-written block. A store that already holds New = 1
+/// is never touched.
 /// </summary>
 public static class FirstStart
 {
@@ -12,6 +14,12 @@ public static class FirstStart
     public static bool Apply(IPreferenceStore store)
     {
         if (store.GetInt(PrefKeys.New) != 0) return false;
+        store.Batch(() => WriteBlock(store));
+        return true;
+    }
+
+    private static void WriteBlock(IPreferenceStore store)
+    {
         store.SetInt(PrefKeys.New, 1);
         store.SetString(PrefKeys.DrillLevel, PrefKeys.FirstLevels);
         store.SetString(PrefKeys.BodyLevel, PrefKeys.FirstLevels);
@@ -34,6 +42,5 @@ public static class FirstStart
         store.SetInt(PrefKeys.CoinsMachine, 0);
         store.SetInt(PrefKeys.Rocket, 0);
         store.SetInt(PrefKeys.GemFarming, 0);
-        return true;
     }
 }

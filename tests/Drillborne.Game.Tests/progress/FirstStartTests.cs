@@ -42,6 +42,54 @@ public class FirstStartTests
         Assert.Empty(store.Writes);
     }
 
+    /// <summary>
+    /// A kill at any moment of a first launch must leave all of the block or none of it: a later start would
+    /// see New set and never write the missing keys. Before each write the file is read as a kill would leave it.
+    /// </summary>
+    [Fact]
+    public void A_kill_at_any_write_of_the_block_leaves_all_of_it_or_none()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "drillborne-game-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "prefs.db");
+        try
+        {
+            // No commit window: outside a batch every write reaches the file at once.
+            using var disk = new SqlitePreferenceStore(path, new CaptureLog(), new PreferenceStoreOptions { CommitWindow = TimeSpan.Zero });
+            var store = new ReadBeforeEachWrite(disk, path);
+
+            Assert.True(FirstStart.Apply(store));
+
+            var block = PreferenceFile.Inspect(path).Entries.Select(e => e.Key).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(22, block.Length);
+            Assert.Equal(22, store.LeftBehind.Count);
+            Assert.All(store.LeftBehind, keys => Assert.True(keys.Length == 0 || keys.SequenceEqual(block),
+                $"a kill here leaves {keys.Length} of the block's {block.Length} keys"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Passes every call on, first noting the keys in the file a kill at that moment would leave.</summary>
+    private sealed class ReadBeforeEachWrite(IPreferenceStore inner, string path) : IPreferenceStore
+    {
+        public List<string[]> LeftBehind { get; } = new();
+
+        private void Note() => LeftBehind.Add(PreferenceFile.Inspect(path).Entries.Select(e => e.Key).Order(StringComparer.Ordinal).ToArray());
+
+        public int GetInt(string key) => inner.GetInt(key);
+        public float GetFloat(string key) => inner.GetFloat(key);
+        public string GetString(string key) => inner.GetString(key);
+        public void SetInt(string key, int value) { Note(); inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { Note(); inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Note(); inner.SetString(key, value); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public IReadOnlyList<PrefEntry> Entries() => inner.Entries();
+        public void Batch(Action writes) => inner.Batch(writes);
+        public void Dispose() => inner.Dispose();
+    }
+
     [Fact]
     public void A_store_that_holds_New_is_never_reset_by_starting_the_menu_again()
     {
