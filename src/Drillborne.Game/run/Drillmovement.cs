@@ -199,7 +199,9 @@ public sealed class Drillmovement : Behaviour
     {
         if (!(vehicle is not null && vehicle.fuel > 0f))
         {
-            // An empty tank resumes without a countdown; the next fuel check ends the run again.
+            // An empty tank resumes without a countdown; the next fuel check ends the run again. The pause
+            // panel goes too: left up, it would cover the continue offer and the result it leads to.
+            pausePanel?.SetActive(false);
             paused = true;
             Pausereturn();
             yield break;

@@ -138,9 +138,19 @@ public sealed class RunEndTests
         Assert.Equal((0, 0, 0), s.Booked);
 
         s.Escape();
+        Assert.False(s.PausePanelShown, "the pause panel stayed over the offer");
         Assert.True(s.Until(() => s.ResultShown, 6f));
         s.Seconds(1f);
         Assert.Equal(40, s.Booked.Gold);
+
+        // The same with the panel's own control, and again on the result screen: nothing comes back.
+        var t = new PlayStage().ToOffer();
+        t.PressButton(t.PauseButton);
+        Assert.True(t.PausePanelShown);
+        t.Press(t.Run.pausePanel!, nameof(Drillmovement.CallCoroutine));
+        Assert.False(t.PausePanelShown);
+        Assert.True(t.Until(() => t.ResultShown, 6f));
+        Assert.False(t.PausePanelShown);
     }
 
     [Fact]
