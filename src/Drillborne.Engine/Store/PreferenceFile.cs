@@ -169,15 +169,7 @@ public static class PreferenceFile
 
     private static void CheckIntegrity(SqliteConnection connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        var problems = new List<string>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-                problems.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
-        }
-
+        var problems = Column(connection, "PRAGMA quick_check");
         if (problems is not ["ok"])
             throw new InvalidDataException("quick_check failed: " + string.Join("; ", problems.Take(3)));
     }
@@ -188,20 +180,24 @@ public static class PreferenceFile
     /// </summary>
     internal static bool HasPreferenceTable(SqliteConnection connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'";
-        var tables = new List<string>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-                tables.Add(reader.GetString(0));
-        }
-
+        var tables = Column(connection, "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'");
         if (tables.Contains("prefs", StringComparer.Ordinal))
             return true;
         if (tables.Count > 0)
             throw new InvalidDataException($"not a preference database (tables: {string.Join(", ", tables.Take(5))})");
         return false;
+    }
+
+    /// <summary>The first column of every row the query gives, as text ("?" for NULL).</summary>
+    private static List<string> Column(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        var values = new List<string>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            values.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
+        return values;
     }
 
     internal static PreferenceRows Load(SqliteConnection connection)

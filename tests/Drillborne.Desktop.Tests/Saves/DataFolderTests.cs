@@ -12,13 +12,7 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private static int Run(params string[] args) => Program.Run(args, TextWriter.Null, TextWriter.Null);
 
     [Theory]
     [InlineData("--headless", "--quit-after", "1")]
@@ -28,19 +22,21 @@ public sealed class DataFolderTests : IDisposable
         var file = _folder.File("saves");
         File.WriteAllText(file, "not a folder");
 
-        var (code, output, error) = Run([.. command, "--data-dir", file]);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
 
-        Assert.Equal(2, code);
-        Assert.Equal("", output);
-        Assert.Equal($"drillborne: the data folder {file} is a file, not a folder", error.TrimEnd());
+        Assert.Equal(2, Program.Run([.. command, "--data-dir", file], stdout, stderr));
+
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal($"drillborne: the data folder {file} is a file, not a folder", stderr.ToString().TrimEnd());
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
     [Fact]
     public void EachStartKeepsThePreviousSessionsLog()
     {
-        Assert.Equal(0, Run("--headless", "--quit-after", "0.1", "--seed", "101", "--data-dir", _folder.Path).Code);
-        Assert.Equal(0, Run("--headless", "--quit-after", "0.1", "--seed", "202", "--data-dir", _folder.Path).Code);
+        Assert.Equal(0, Run("--headless", "--quit-after", "0.1", "--seed", "101", "--data-dir", _folder.Path));
+        Assert.Equal(0, Run("--headless", "--quit-after", "0.1", "--seed", "202", "--data-dir", _folder.Path));
 
         Assert.Contains("seed 202", File.ReadAllText(_folder.File("drillborne.log")));
         Assert.DoesNotContain("seed 101", File.ReadAllText(_folder.File("drillborne.log")));
