@@ -109,10 +109,15 @@ public sealed class FontBook : IDisposable
     private static string? Existing(string path) => File.Exists(path) ? path : null;
 
     /// <summary>
-    /// The characters the game's texts use: ASCII, Latin-1, Latin Extended-A, Greek and Cyrillic, and the
-    /// punctuation and symbols of the menus (bullets, dashes, quotes, arrows, the euro sign).
+    /// The characters the game's texts use: ASCII, Latin-1, Latin Extended-A, Greek and Cyrillic, the
+    /// punctuation and symbols of the menus (bullets, dashes, quotes, arrows, the euro sign), and every
+    /// character of the language files beside the program, so a translation never shows a missing glyph.
     /// </summary>
-    public static int[] Codepoints()
+    public static int[] Codepoints() => Codepoints(Path.Combine(AppContext.BaseDirectory, Drillborne.Game.LangFile.Folder));
+
+    /// <summary>The fixed set and every character of the files in <paramref name="languageFolder"/>
+    /// (a missing folder or an unreadable file adds nothing).</summary>
+    public static int[] Codepoints(string languageFolder)
     {
         var list = new List<int>();
         void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
@@ -125,6 +130,26 @@ public sealed class FontBook : IDisposable
             0x2039, 0x203a, 0x20ac, 0x20bd, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221e, 0x2605, 0x2606,
             0x25b2, 0x25b6, 0x25bc, 0x25c0, 0x2713, 0x2715, 0x2764];
         list.AddRange(extra);
+        var known = new HashSet<int>(list);
+        foreach (var text in LanguageTexts(languageFolder))
+            foreach (var rune in text.EnumerateRunes())
+                if (!System.Text.Rune.IsControl(rune) && known.Add(rune.Value)) list.Add(rune.Value);
         return list.ToArray();
+    }
+
+    private static List<string> LanguageTexts(string folder)
+    {
+        var texts = new List<string>();
+        try
+        {
+            if (!Directory.Exists(folder)) return texts;
+            foreach (var file in Directory.GetFiles(folder))
+            {
+                try { texts.Add(File.ReadAllText(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return texts;
     }
 }

@@ -8,6 +8,9 @@ namespace Drillborne.Game;
 /// </summary>
 public static class LangFile
 {
+    /// <summary>The folder of the language files, one file per language code, named by the code.</summary>
+    public const string Folder = "Lang";
+
     /// <summary>The file's lines, in order; the text after the last break is a line too (possibly empty).</summary>
     public static List<string> Lines(string text)
     {

@@ -13,7 +13,7 @@ public sealed class SwapLang : Behaviour
     /// <summary>The default language and the fallback when the chosen one has no file.</summary>
     public const string English = "en";
     /// <summary>Where the language files are, as a resource path prefix.</summary>
-    public const string Folder = "Lang/";
+    public const string Folder = LangFile.Folder + "/";
 
     /// <summary>Identifier to text; absent until the first load, then kept and refilled by every load.</summary>
     public Dictionary<string, string>? Fields;
@@ -40,7 +40,8 @@ public sealed class SwapLang : Behaviour
         Log.Info(code);
 
         string path = Folder + code;
-        string? text = Read(path);
+        // A code names a file in the language folder; one that reaches elsewhere has no file.
+        string? text = NamesAFile(code) ? Read(path) : null;
         if (text is null)
         {
             path = Folder + English;
@@ -87,6 +88,9 @@ public sealed class SwapLang : Behaviour
 
     /// <summary>True the first time an identifier is reported missing since the last load.</summary>
     internal bool FirstReport(string id) => _reported.Add(id);
+
+    private static bool NamesAFile(string code) =>
+        code.Length > 0 && code != "." && code != ".." && code.IndexOfAny(['/', '\\', '\0']) < 0;
 
     private string? Read(string path)
     {
