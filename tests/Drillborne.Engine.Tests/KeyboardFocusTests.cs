@@ -42,7 +42,7 @@ public sealed class KeyboardFocusTests
             return b;
         }
 
-        public Button? Focused => Rig.World.Ui.Keyboard.Focused;
+        public Control? Focused => Rig.World.Ui.Keyboard.Focused;
 
         public void Frame(Action<ScriptedInput>? keys = null)
         {

@@ -24,8 +24,14 @@ public sealed class InputState
     /// <summary>The primary pointer was released in this frame.</summary>
     public bool pointerUp { get; private set; }
 
-    /// <summary>The back key (Escape on the desktop) was pressed in this frame.</summary>
+    /// <summary>
+    /// The back key (Escape on the desktop) was pressed in this frame. A scene's panel stack uses it up during
+    /// widget input, after which it reads false for the rest of the frame.
+    /// </summary>
     public bool backPressed { get; private set; }
+
+    /// <summary>Mouse wheel turned in this frame, in notches: positive away from the player (scroll up), negative toward.</summary>
+    public float wheel { get; private set; }
 
     /// <summary>Text typed in this frame, for input fields.</summary>
     public string typedText => _typed.ToString();
@@ -59,6 +65,7 @@ public sealed class InputState
         pointerDown = false;
         pointerUp = false;
         backPressed = false;
+        wheel = 0f;
         submitPressed = false;
         activatePressed = false;
         focusStep = 0;
@@ -88,6 +95,12 @@ public sealed class InputState
     }
 
     public void PressBack() => backPressed = true;
+
+    /// <summary>The back key has been dealt with; nothing else in this frame acts on it.</summary>
+    internal void TakeBack() => backPressed = false;
+
+    /// <summary>Adds wheel notches for this frame (positive: scroll up).</summary>
+    public void Scroll(float notches) => wheel += notches;
 
     public void Type(string text) => _typed.Append(text);
 
@@ -120,6 +133,7 @@ public sealed class ScriptedInput : IInputSource
     private int _focusStep;
     private Vector2 _navigate;
     private int _backspaces;
+    private float _wheel;
     private string _typed = "";
     private readonly Dictionary<string, float> _axes = new();
     private readonly Dictionary<string, (bool Held, bool Down)> _buttons = new();
@@ -138,6 +152,9 @@ public sealed class ScriptedInput : IInputSource
     public void Tap(Vector2 p) { _position = p; _down = true; _up = true; _held = false; }
 
     public void Back() => _back = true;
+
+    /// <summary>Turns the mouse wheel by some notches (positive: scroll up) for the next frame.</summary>
+    public void Wheel(float notches) => _wheel += notches;
 
     public void Type(string s) => _typed += s;
 
@@ -176,6 +193,8 @@ public sealed class ScriptedInput : IInputSource
         if (_activate) state.PressActivate();
         if (_focusStep != 0) state.StepFocus(_focusStep);
         if (_navigate != Vector2.Zero) state.Navigate(_navigate);
+        if (_wheel != 0f) state.Scroll(_wheel);
+        _wheel = 0f;
         _down = _up = _back = _submit = _activate = false;
         _focusStep = 0;
         _navigate = Vector2.Zero;

@@ -3,37 +3,43 @@ using System.Numerics;
 namespace Drillborne.Engine;
 
 /// <summary>
-/// Keyboard focus over the shown buttons, so every control can be reached without a pointer.
+/// Keyboard focus over the shown controls (buttons, toggles, sliders), so every control can be reached
+/// without a pointer.
 ///
-/// The focus lives in a scope: the buttons drawn above the topmost shown panel (a panel covers whatever is
-/// under it, so only its own controls and later ones count), or every shown button when no panel is up.
-/// Within it the controls that are interactable and focusable are the candidates, in draw order. When the
-/// focused control leaves the scope (its panel closed, another opened, it was hidden) the focus moves to
-/// the scope's preferred control, else its first one; with no candidates nothing is focused, so the keys
-/// are free for the game (arrows steer a run, Space taps the drill).
+/// The focus lives in a scope: while a <see cref="PanelStack"/> has a panel in front, the controls of that
+/// panel and of whatever draws above it; otherwise the controls drawn above the topmost shown panel (a panel
+/// covers whatever is under it, so only its own controls and later ones count), or every shown control when
+/// no panel is up. Within it the controls that take input and are focusable are the candidates, in draw
+/// order. When the focused control leaves the scope (its panel closed, another opened, it was hidden) the
+/// focus moves to the scope's preferred control, else its first one; with no candidates nothing is focused,
+/// so the keys are free for the game (arrows steer a run, Space taps the drill).
 ///
 /// Tab and Shift+Tab step through the candidates in order (wrapping); the arrow keys move to the nearest
-/// candidate in their direction; Enter or Space press the focused control, the same as a click.
+/// candidate in their direction, except that Left and Right move a focused slider's value instead; Enter or
+/// Space press the focused control, the same as a click (a toggle flips, a slider ignores them).
 /// </summary>
 public sealed class KeyboardFocus
 {
-    private readonly List<Button> _candidates = new();
-    private Widget? _scopePanel;
+    private readonly List<Control> _candidates = new();
+    private object? _scope;
     private bool _scopeKnown;
 
     /// <summary>The focused control, if any.</summary>
-    public Button? Focused { get; private set; }
+    public Control? Focused { get; private set; }
 
     /// <summary>True when the scope is a panel (a dialog is up), rather than the bare screen.</summary>
-    public bool InPanel => _scopePanel is not null;
+    public bool InPanel => _scope is not null;
 
     /// <summary>The controls the focus can move between right now, in draw order.</summary>
-    public IReadOnlyList<Button> Candidates => _candidates;
+    public IReadOnlyList<Control> Candidates => _candidates;
 
-    /// <summary>Follows the shown widgets (back to front) and this frame's keys; returns the control to press, if any.</summary>
-    internal Button? Update(List<Widget> visible, InputState input, bool typingInField)
+    /// <summary>
+    /// Follows the shown widgets (back to front) and this frame's keys; returns the control to press, if any.
+    /// <paramref name="frontStart"/> is where a panel stack's front panel begins in the list (−1: none).
+    /// </summary>
+    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField)
     {
-        Gather(visible);
+        Gather(visible, frontStart, front);
 
         if (Focused is not null && !_candidates.Contains(Focused)) SetFocus(null);
         if (Focused is null && _candidates.Count > 0) SetFocus(Preferred());
@@ -41,49 +47,60 @@ public sealed class KeyboardFocus
         if (_candidates.Count == 0 || typingInField) return null;
 
         if (input.focusStep != 0) SetFocus(Step(input.focusStep));
-        else if (input.navigate != Vector2.Zero) SetFocus(Nearest(input.navigate) ?? Focused);
+        else if (input.navigate != Vector2.Zero)
+        {
+            var nav = input.navigate;
+            if (nav.X != 0f && Focused!.Step(MathF.Sign(nav.X))) nav.X = 0f;
+            if (nav != Vector2.Zero) SetFocus(Nearest(nav) ?? Focused);
+        }
 
         return input.activatePressed ? Focused : null;
     }
 
     /// <summary>Gives the focus to a control (for example one the pointer pressed); null clears it.</summary>
-    public void SetFocus(Button? button)
+    public void SetFocus(Control? control)
     {
-        if (ReferenceEquals(button, Focused)) return;
+        if (ReferenceEquals(control, Focused)) return;
         if (Focused is not null) Focused.focused = false;
-        Focused = button;
-        if (button is not null) button.focused = true;
+        Focused = control;
+        if (control is not null) control.focused = true;
     }
 
-    private void Gather(List<Widget> visible)
+    private void Gather(List<Widget> visible, int frontStart, GameObject? front)
     {
         int start = 0;
-        Widget? panel = null;
-        for (int i = visible.Count - 1; i >= 0; i--)
+        object? scope = null;
+        if (frontStart >= 0)
         {
-            if (visible[i] is Panel p && p.raycastTarget && p.isVisible) { panel = p; start = i + 1; break; }
+            start = frontStart;
+            scope = front;
         }
-        if (!_scopeKnown || !ReferenceEquals(panel, _scopePanel))
+        else
+        {
+            for (int i = visible.Count - 1; i >= 0; i--)
+                if (visible[i] is Panel p && p.raycastTarget && p.isVisible) { scope = p; start = i + 1; break; }
+        }
+        if (!_scopeKnown || !ReferenceEquals(scope, _scope))
         {
             // A new dialog (or the bare screen again) starts from its preferred control.
             _scopeKnown = true;
-            _scopePanel = panel;
+            _scope = scope;
             SetFocus(null);
         }
 
         _candidates.Clear();
         for (int i = start; i < visible.Count; i++)
-            if (visible[i] is Button b && b.isVisible && b.interactable && b.focusable) _candidates.Add(b);
+            if (visible[i] is Control c && c.CanFocus) _candidates.Add(c);
     }
 
-    private Button Preferred()
+    private Control Preferred()
     {
-        foreach (var b in _candidates)
-            if (b.preferFocus) return b;
+        foreach (var c in _candidates)
+            if (c.preferFocus) return c;
         return _candidates[0];
     }
 
-    private Button Step(int step)
+    private Control Step(int step)
     {
         int i = Focused is null ? -1 : _candidates.IndexOf(Focused);
         if (i < 0) return step > 0 ? _candidates[0] : _candidates[^1];
@@ -92,29 +109,23 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>The candidate nearest the focused one in a direction, favouring those straight along it.</summary>
-    private Button? Nearest(Vector2 direction)
+    private Control? Nearest(Vector2 direction)
     {
         if (Focused is null) return null;
         var dir = Vector2.Normalize(direction);
-        var from = Centre(Focused);
-        Button? best = null;
+        var from = Focused.Rect.Centre;
+        Control? best = null;
         float bestScore = float.PositiveInfinity;
-        foreach (var b in _candidates)
+        foreach (var c in _candidates)
         {
-            if (ReferenceEquals(b, Focused)) continue;
-            var d = Centre(b) - from;
+            if (ReferenceEquals(c, Focused)) continue;
+            var d = c.Rect.Centre - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b; }
+            if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;
-    }
-
-    private static Vector2 Centre(Widget w)
-    {
-        var (min, size) = w.ScreenRect;
-        return min + size * 0.5f;
     }
 }

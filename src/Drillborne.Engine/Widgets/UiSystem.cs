@@ -1,20 +1,52 @@
+using System.Numerics;
+
 namespace Drillborne.Engine;
 
 /// <summary>
-/// Pointer handling of the widgets, run once per frame before the behaviours' frame moment. A button
-/// clicks when the pointer is released over it after going down on it; the topmost shown widget that
-/// takes presses gets the press. Presses also stay visible to game code as taps.
+/// The widgets' layout, draw order and input, run once per frame before the behaviours' frame moment.
 ///
-/// Draw order is hierarchy order: root objects in creation order, each followed depth-first by its
-/// children in the order they were attached. A widget made at run time under a parent (a health bar under
-/// the display) therefore draws above its siblings but below every later root (panels, the fade).
+/// Layout: <see cref="UpdateLayout"/> anchors widgets to the screen (<see cref="ScreenAnchor"/>), lets layouts
+/// (<see cref="LayoutGroup"/>) place their children and scroll views place their content. It runs at the start
+/// of widget input and again when the renderer draws, so what is drawn and what is pressed agree.
+///
+/// Draw order (<see cref="CollectVisible"/>): groups of widgets sorted by their <see cref="UiLayer"/> order
+/// (roots, and objects under a root that carry a layer); equal orders keep hierarchy order, and within a group
+/// widgets come depth-first in attach order. With no layers set this is plain hierarchy order: roots in
+/// creation order, so a widget made at run time under an early root (a health bar under the display) stays
+/// below later roots (panels, the fade). The same order decides which widget takes a press.
+///
+/// Pointer: the topmost shown widget that takes presses gets the press, where the point is inside its
+/// clip (scroll views clip what lies under them); while a panel stack has a panel in front, nothing drawn
+/// below that panel gets one. A button or toggle acts when the pointer is released over it after going down
+/// on it; a slider follows the pointer from the press; a drag inside a scroll view scrolls it and cancels
+/// the press; the wheel scrolls the scroll view under the pointer. Presses stay visible to game code as taps.
+///
+/// Keys: the keyboard focus (<see cref="Keyboard"/>) over the same controls in the same order, text typed
+/// into the focused input field, and the back key for the scene's <see cref="PanelStack"/>.
 /// </summary>
 public sealed class UiSystem
 {
+    private readonly record struct Group(GameObject Root, int Order, int RootIndex, int Sub, int Bucket);
+
+    private static readonly Comparison<Group> ByOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.RootIndex != b.RootIndex ? a.RootIndex.CompareTo(b.RootIndex)
+        : a.Sub.CompareTo(b.Sub);
+
     private readonly World _world;
-    private Button? _pressed;
-    private InputField? _focused;
     private readonly List<Widget> _scratch = new();
+    private readonly List<Group> _groups = new();
+    private readonly List<List<Widget>> _buckets = new();
+    private readonly List<PanelStack> _stacks = new();
+    private int _groupSub;
+
+    private Control? _pressed;
+    private Control? _hovered;
+    private Slider? _sliding;
+    private ScrollView? _dragView;
+    private Vector2 _dragFrom, _dragScrollFrom;
+    private bool _dragScrolling;
+    private InputField? _focused;
 
     internal UiSystem(World world) => _world = world;
 
@@ -24,84 +56,283 @@ public sealed class UiSystem
     /// <summary>The widget the pointer went down on in this frame, if any.</summary>
     public Widget? PressedThisFrame { get; private set; }
 
-    /// <summary>True while the pointer is over a widget that takes presses.</summary>
+    /// <summary>True while the pointer is over a widget that takes presses, or a front panel swallows them.</summary>
     public bool PointerOverWidget { get; private set; }
 
     public InputField? Focused => _focused is not null && !_focused.IsDestroyed ? _focused : null;
 
+    /// <summary>The scene's panel stack: the most recently made one that is shown.</summary>
+    public PanelStack? Panels
+    {
+        get
+        {
+            for (int i = _stacks.Count - 1; i >= 0; i--)
+                if (!_stacks[i].IsDestroyed && _stacks[i].gameObject.activeInHierarchy) return _stacks[i];
+            return null;
+        }
+    }
+
+    /// <summary>Where the front panel of the panel stack begins in the last gathered draw order; −1 with none.</summary>
+    public int FrontStart { get; private set; } = -1;
+
+    internal void Register(PanelStack stack) => _stacks.Add(stack);
+
+    internal void Unregister(PanelStack stack) => _stacks.Remove(stack);
+
     internal void ProcessInput()
     {
         var input = _world.Input;
-        PressedThisFrame = null;
-        var top = TopWidgetAt(input.pointerPosition);
-        PointerOverWidget = top is not null;
+        var p = input.pointerPosition;
+        for (int i = 0; i < _stacks.Count; i++) _stacks[i].Follow();
+        UpdateLayout();
 
-        if (input.pointerDown)
+        PressedThisFrame = null;
+        var top = TopWidgetAt(p);
+        PointerOverWidget = top is not null || FrontStart >= 0;
+        Hover(top as Control is { takesInput: true } hovered ? hovered : null);
+
+        if (input.pointerDown) PointerDown(top, p);
+        FollowSlider(input, p);
+        FollowDrag(input, p);
+        if (input.wheel != 0f) Wheel(top, input.wheel);
+        Typing(input);
+        if (_pressed is not null && (input.pointerUp || !input.pointerHeld))
         {
-            PressedThisFrame = top;
-            if (_focused is not null) _focused.focused = false;
-            _focused = null;
-            if (top is Button b && b.interactable) { _pressed = b; b.pressed = true; }
-            else if (top is InputField f) { _focused = f; f.focused = true; }
+            var c = _pressed;
+            _pressed = null;
+            c.pressed = false;
+            if (input.pointerUp && c.takesInput && c.Contains(p) && (c.clipRect is not { } clip || clip.Contains(p))) c.Activate();
         }
-        if (_focused is not null && (!_focused.isVisible))
+
+        // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order.
+        UpdateLayout();
+        CollectVisible(_scratch);
+        var before = Keyboard.Focused;
+        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null);
+        if (chosen is not null && chosen.takesInput) chosen.Activate();
+        if (Keyboard.Focused is { } now && !ReferenceEquals(now, before)) BringIntoView(now);
+
+        if (input.backPressed && Panels is { handlesBack: true } stack)
+        {
+            input.TakeBack();
+            stack.Back();
+        }
+    }
+
+    private void PointerDown(Widget? top, Vector2 p)
+    {
+        PressedThisFrame = top;
+        if (_focused is not null) _focused.focused = false;
+        _focused = null;
+        _dragView = null;
+        _dragScrolling = false;
+        if (top is Slider { takesInput: true } slider)
+        {
+            _sliding = slider;
+            slider.pressed = true;
+            slider.DragTo(p);
+            return;
+        }
+        if (top is Control { takesInput: true, ClicksOnRelease: true } c) { _pressed = c; c.pressed = true; }
+        else if (top is InputField f) { _focused = f; f.focused = true; }
+        _dragView = ScrollViewAround(top);
+        if (_dragView is not null)
+        {
+            _dragFrom = p;
+            _dragScrollFrom = _dragView.scroll;
+        }
+    }
+
+    private void FollowSlider(InputState input, Vector2 p)
+    {
+        if (_sliding is null) return;
+        if (_sliding.takesInput && (input.pointerHeld || input.pointerUp) && !input.pointerDown) _sliding.DragTo(p);
+        if (!input.pointerHeld || input.pointerUp || !_sliding.takesInput)
+        {
+            _sliding.pressed = false;
+            _sliding = null;
+        }
+    }
+
+    private void FollowDrag(InputState input, Vector2 p)
+    {
+        if (_dragView is null) return;
+        if (!_dragView.isVisible) { _dragView = null; return; }
+        if (input.pointerHeld)
+        {
+            var delta = p - _dragFrom;
+            if (!_dragScrolling && _dragView.DragDistance(delta) > _dragView.dragThreshold)
+            {
+                // A drag, not a press: the control it started on does not act on release.
+                _dragScrolling = true;
+                if (_pressed is not null) { _pressed.pressed = false; _pressed = null; }
+            }
+            if (_dragScrolling) _dragView.scroll = _dragView.DragScroll(_dragScrollFrom, delta);
+        }
+        if (!input.pointerHeld || input.pointerUp) { _dragView = null; _dragScrolling = false; }
+    }
+
+    /// <summary>The wheel goes to the innermost scroll view around the widget under the pointer that can still move that way.</summary>
+    private static void Wheel(Widget? top, float notches)
+    {
+        for (var view = ScrollViewAround(top); view is not null; view = ScrollViewAround(view.transform.parent))
+            if (view.Wheel(notches)) return;
+    }
+
+    private void Typing(InputState input)
+    {
+        if (_focused is not null && !_focused.isVisible)
         {
             _focused.focused = false;
             _focused = null;
         }
-        if (_focused is not null)
-        {
-            var f = _focused;
-            var typed = input.typedText;
-            if (typed.Length > 0) f.text = (f.text + typed).Length > f.characterLimit ? (f.text + typed)[..f.characterLimit] : f.text + typed;
-            for (int i = 0; i < input.backspaces && f.text.Length > 0; i++) f.text = f.text[..^1];
-        }
-        if (_pressed is not null && (input.pointerUp || !input.pointerHeld))
-        {
-            var b = _pressed;
-            _pressed = null;
-            b.pressed = false;
-            if (input.pointerUp && b.isVisible && b.interactable && b.Contains(input.pointerPosition)) b.Click();
-        }
-
-        // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order.
-        CollectVisible(_scratch);
-        var chosen = Keyboard.Update(_scratch, input, typingInField: _focused is not null);
-        if (chosen is not null && chosen.isVisible && chosen.interactable) chosen.Click();
+        if (_focused is null) return;
+        var f = _focused;
+        var typed = input.typedText;
+        if (typed.Length > 0) f.text = (f.text + typed).Length > f.characterLimit ? (f.text + typed)[..f.characterLimit] : f.text + typed;
+        for (int i = 0; i < input.backspaces && f.text.Length > 0; i++) f.text = f.text[..^1];
     }
 
-    /// <summary>The topmost shown widget under a screen point that takes presses.</summary>
-    public Widget? TopWidgetAt(System.Numerics.Vector2 p)
+    private void Hover(Control? control)
+    {
+        if (ReferenceEquals(control, _hovered)) return;
+        if (_hovered is not null) _hovered.hovered = false;
+        _hovered = control;
+        if (control is not null) control.hovered = true;
+    }
+
+    /// <summary>Scrolls every scroll view around a control, innermost first, until the control is in view.</summary>
+    private void BringIntoView(Control control)
+    {
+        bool moved = false;
+        for (var view = ScrollViewAround(control.transform.parent); view is not null; view = ScrollViewAround(view.transform.parent))
+        {
+            var before = view.scroll;
+            view.ScrollIntoView(control);
+            if (view.scroll == before) continue;
+            moved = true;
+            // The control has moved with the content; the outer views judge it where it is now.
+            UpdateLayout();
+        }
+        if (moved) CollectVisible(_scratch);
+    }
+
+    private static ScrollView? ScrollViewAround(Widget? w) => w is null ? null : w as ScrollView ?? ScrollViewAround(w.transform.parent);
+
+    private static ScrollView? ScrollViewAround(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollView>() is { enabled: true } view && view.isVisible) return view;
+        return null;
+    }
+
+    /// <summary>
+    /// Places the widgets for this frame: screen anchors, layouts and scroll views, every shown object from
+    /// the roots down. The world runs it before widget input; a renderer runs it before drawing.
+    /// </summary>
+    public void UpdateLayout()
+    {
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].transform.parent is null) Measure(objects[i]);
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].transform.parent is null) Arrange(objects[i]);
+    }
+
+    private static void Measure(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var children = go.transform.Children;
+        for (int c = 0; c < children.Count; c++) Measure(children[c].gameObject);
+        var comps = go.Components;
+        for (int j = 0; j < comps.Count; j++)
+            if (comps[j] is LayoutGroup { enabled: true } g) g.Measure();
+    }
+
+    private void Arrange(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int j = 0; j < comps.Count; j++)
+            if (comps[j] is ScreenAnchor a) a.Apply(_world.Screen);
+        for (int j = 0; j < comps.Count; j++)
+        {
+            if (comps[j] is LayoutGroup { enabled: true } g) g.Arrange();
+            else if (comps[j] is ScrollView { enabled: true } v) v.Arrange();
+        }
+        var children = go.transform.Children;
+        for (int c = 0; c < children.Count; c++) Arrange(children[c].gameObject);
+    }
+
+    /// <summary>The topmost shown widget under a screen point that takes presses (inside its clip, not under the front panel).</summary>
+    public Widget? TopWidgetAt(Vector2 p)
     {
         CollectVisible(_scratch);
-        for (int i = _scratch.Count - 1; i >= 0; i--)
+        int floor = Math.Max(0, FrontStart);
+        for (int i = _scratch.Count - 1; i >= floor; i--)
         {
             var w = _scratch[i];
-            if (w.raycastTarget && w.Contains(p)) return w;
+            if (w.TakesPresses && w.Contains(p) && (w.clipRect is not { } clip || clip.Contains(p))) return w;
         }
         return null;
     }
 
-    /// <summary>Every shown widget in draw order (back to front), into a list the caller reuses.</summary>
+    /// <summary>
+    /// Every shown widget in draw order (back to front), into a list the caller reuses; sets each widget's
+    /// <see cref="Widget.clipRect"/> and <see cref="FrontStart"/>.
+    /// </summary>
     public void CollectVisible(List<Widget> into)
     {
         into.Clear();
+        _groups.Clear();
+        _groupSub = 0;
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed || go.transform.parent is not null) continue;
-            Visit(go, into);
+            if (go.IsDestroyed || go.transform.parent is not null || !go.activeSelf) continue;
+            Visit(go, NewGroup(go, i), null, i, groupRoot: true);
         }
+        _groups.Sort(ByOrder);
 
-        static void Visit(GameObject go, List<Widget> into)
+        var front = Panels?.Front;
+        FrontStart = -1;
+        foreach (var g in _groups)
         {
-            if (!go.activeSelf || go.IsDestroyed) return;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is Widget w && w.enabled) into.Add(w);
-            var children = go.transform.Children;
-            for (int c = 0; c < children.Count; c++) Visit(children[c].gameObject, into);
+            if (front is not null && ReferenceEquals(g.Root, front)) FrontStart = into.Count;
+            into.AddRange(_buckets[g.Bucket]);
         }
+    }
+
+    private int NewGroup(GameObject root, int rootIndex)
+    {
+        int bucket = _groups.Count;
+        if (bucket == _buckets.Count) _buckets.Add(new List<Widget>());
+        _buckets[bucket].Clear();
+        int order = root.GetComponent<UiLayer>()?.effectiveOrder ?? 0;
+        _groups.Add(new Group(root, order, rootIndex, _groupSub++, bucket));
+        return bucket;
+    }
+
+    private void Visit(GameObject go, int bucket, UiRect? clip, int rootIndex, bool groupRoot)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        if (!groupRoot)
+        {
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is UiLayer) { bucket = NewGroup(go, rootIndex); break; }
+        }
+        var inner = clip;
+        var list = _buckets[bucket];
+        for (int j = 0; j < comps.Count; j++)
+        {
+            if (comps[j] is not Widget { enabled: true } w) continue;
+            w.clipRect = clip;
+            list.Add(w);
+            if (w is ScrollView view) inner = clip is { } outer ? outer.Intersect(view.Rect) : view.Rect;
+        }
+        var children = go.transform.Children;
+        for (int c = 0; c < children.Count; c++) Visit(children[c].gameObject, bucket, inner, rootIndex, groupRoot: false);
     }
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Drillborne.Engine;
 
 /// <summary>
 /// Base of the screen widgets. A widget's object position is its centre in logical screen units
 /// (origin bottom-left); <see cref="size"/> is its width and height before the object's scale.
-/// Widgets draw in creation order, so later ones lie on top.
+/// Widgets draw in the order <see cref="UiSystem"/> gathers them (hierarchy order, root layers sorted by
+/// <see cref="UiLayer"/>), so later ones lie on top. A layout on the parent may set the position and size.
 /// </summary>
 public abstract class Widget : Component
 {
@@ -17,7 +17,30 @@ public abstract class Widget : Component
     /// <summary>Pointer presses stop at this widget.</summary>
     public bool raycastTarget;
 
+    /// <summary>Left out when a layout places its children (a glow behind a bar, a badge over a corner).</summary>
+    public bool ignoreLayout;
+
     public bool isVisible => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    /// <summary>
+    /// The part of the screen this widget may show in and take presses in, when it lies inside one or more
+    /// scroll views (their viewports intersected); null when nothing clips it. Set as the widgets are
+    /// gathered in draw order.
+    /// </summary>
+    public UiRect? clipRect { get; internal set; }
+
+    /// <summary>Whether a press over this widget stops here (rather than reaching what lies beneath).</summary>
+    internal virtual bool TakesPresses => raycastTarget;
+
+    /// <summary>The widget's rectangle on screen (the same as <see cref="ScreenRect"/>).</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var (min, size) = ScreenRect;
+            return new UiRect(min, size);
+        }
+    }
 
     /// <summary>The widget's rectangle on screen: bottom-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) ScreenRect
@@ -81,64 +104,20 @@ public sealed class Panel : Image
     }
 }
 
-/// <summary>A bar showing a value between a minimum and a maximum; the value is always kept inside them.</summary>
-public sealed class Slider : Widget
-{
-    private float _min, _max = 1f, _value;
-
-    public Colour fillColor = new(0.95f, 0.7f, 0.2f);
-    public Colour backColor = new(0.1f, 0.1f, 0.12f, 0.85f);
-    /// <summary>Optional image whose colour is the fill colour (e.g. a fuel bar tinted by other code).</summary>
-    public Image? fillImage;
-
-    public Slider() => size = new Vector2(300, 24);
-
-    public float minValue
-    {
-        get => _min;
-        set { _min = value; if (_max < _min) _max = _min; _value = Math.Clamp(_value, _min, _max); }
-    }
-
-    public float maxValue
-    {
-        get => _max;
-        set { _max = value; if (_min > _max) _min = _max; _value = Math.Clamp(_value, _min, _max); }
-    }
-
-    public float value
-    {
-        get => _value;
-        set => _value = Math.Clamp(value, _min, _max);
-    }
-
-    /// <summary>Value as a fraction of the range, 0 to 1.</summary>
-    public float normalizedValue => _max - _min <= 0f ? 0f : (_value - _min) / (_max - _min);
-}
-
 /// <summary>
-/// A button bound to one operation of a component, with at most one argument. The binding is data
-/// (target, method name, argument), so copies of a button call into the copied hierarchy.
+/// A button bound to one operation of a component, with at most one argument (see <see cref="Control"/>).
+/// It clicks when the pointer is released over it after going down on it, or on Enter/Space while focused.
 /// </summary>
-public sealed class Button : Image
+public sealed class Button : Control
 {
-    public Component? target;
-    public string? method;
-    public object? argument;
-    public bool interactable = true;
+    /// <summary>A named icon drawn instead of the caption, where the renderer has one.</summary>
+    public string? sprite;
+    /// <summary>Corner rounding as a fraction of the shorter side (0 square, 0.5 pill).</summary>
+    public float roundness = 0.35f;
     /// <summary>Caption drawn on the button when it has no label child.</summary>
     public string caption = "";
     public float fontSize = 30f;
     public Colour captionColor = Colour.White;
-    /// <summary>Takes the keyboard focus (Tab, arrows). Controls with a key of their own (pause on Escape) may opt out.</summary>
-    public bool focusable = true;
-    /// <summary>Gets the focus first when its panel opens (the safe, expected choice: "Drill again", not an advert).</summary>
-    public bool preferFocus;
-
-    /// <summary>True while this control holds the keyboard focus.</summary>
-    public bool focused { get; internal set; }
-
-    /// <summary>True while the pointer that went down on it is held.</summary>
-    public bool pressed { get; internal set; }
 
     /// <summary>Counts clicks, for tests and feedback.</summary>
     public int clickCount { get; private set; }
@@ -147,51 +126,17 @@ public sealed class Button : Image
     {
         size = new Vector2(240, 72);
         color = new Colour(0.22f, 0.5f, 0.85f);
-        raycastTarget = true;
-        roundness = 0.35f;
     }
 
-    public void Bind(Component targetComponent, string methodName, object? arg = null)
-    {
-        target = targetComponent;
-        method = methodName;
-        argument = arg;
-    }
-
-    /// <summary>Calls the bound operation. Failures are logged, never thrown.</summary>
+    /// <summary>Calls the bound operation with the bound argument. Failures are logged, never thrown.</summary>
     public void Click()
     {
         clickCount++;
-        if (target is null || method is null) return;
-        var log = World.Log;
-        if (target.IsDestroyed) { log.Error($"button {name}: target of {method} is gone"); return; }
-        var mi = FindMethod(target.GetType(), method, argument);
-        if (mi is null) { log.Error($"button {name}: {target.GetType().Name} has no operation {method}"); return; }
-        try
-        {
-            var ps = mi.GetParameters();
-            mi.Invoke(target, ps.Length == 0 ? null : new[] { Convert(argument, ps[0].ParameterType) });
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            log.Error($"button {name}: {method} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
-        }
+        Call(argument);
     }
 
-    private static MethodInfo? FindMethod(Type t, string name, object? arg)
-    {
-        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.Name != name) continue;
-            var ps = m.GetParameters();
-            if (ps.Length == 0 && arg is null) return m;
-            if (ps.Length == 1 && arg is not null) return m;
-        }
-        return null;
-    }
-
-    private static object? Convert(object? arg, Type to) =>
-        arg is null || to.IsInstanceOfType(arg) ? arg : System.Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
+    internal override bool ClicksOnRelease => true;
+    internal override void Activate() => Click();
 }
 
 /// <summary>A text entry field; a masked field shows dots instead of its text.</summary>
