@@ -9,14 +9,23 @@ public class SwapLangTests
 
     private static Text[] AbcLabels(LangRig rig) => [rig.Label("a"), rig.Label("b"), rig.Label("c")];
 
-    [Fact]
-    public void CreationLoadsTheSavedLanguageAndFillsEveryLabelInOrder()
+    /// <summary>A scene with English and German files and the labels a, b, c; the store may carry a choice.</summary>
+    private static (LangRig Rig, SwapLang Loader, Text[] Labels) AbcScene(IPreferenceStore? store = null)
     {
-        using var rig = new LangRig();
-        rig.Store.SetString(PrefKeys.Lang, "de");
+        var rig = new LangRig(store);
         rig.Write("en", English).Write("de", German);
         Text[] labels = [];
         var loader = rig.Build(r => labels = AbcLabels(r));
+        return (rig, loader, labels);
+    }
+
+    [Fact]
+    public void CreationLoadsTheSavedLanguageAndFillsEveryLabelInOrder()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(PrefKeys.Lang, "de");
+        var (rig, loader, labels) = AbcScene(store);
+        using var _ = rig;
 
         Assert.Equal(["eins", "zwei", "drei"], labels.Select(l => l.text));
         Assert.Equal(["eins", "zwei", "drei"], loader.textlist.Select(t => t.line));
@@ -43,11 +52,9 @@ public class SwapLangTests
     public void AChosenLanguageWithoutAFileLoadsEnglishAndStaysChosen()
     {
         var store = new MemoryPreferenceStore();
-        using (var rig = new LangRig(store))
+        var (rig, loader, labels) = AbcScene(store);
+        using (rig)
         {
-            rig.Write("en", English).Write("de", German);
-            Text[] labels = [];
-            var loader = rig.Build(r => labels = AbcLabels(r));
             loader.sawp("pt");
 
             Assert.Equal(["one", "two", "three"], labels.Select(l => l.text));
@@ -65,20 +72,16 @@ public class SwapLangTests
     public void ChoosingALanguageSwitchesEveryLabelAtOnceAndSurvivesARestart()
     {
         var store = new MemoryPreferenceStore();
-        using (var rig = new LangRig(store))
+        var (rig, loader, labels) = AbcScene(store);
+        using (rig)
         {
-            rig.Write("en", English).Write("de", German);
-            Text[] labels = [];
-            var loader = rig.Build(r => labels = AbcLabels(r));
             Assert.Equal(["one", "two", "three"], labels.Select(l => l.text));
 
             loader.sawp("de");
             Assert.Equal(["eins", "zwei", "drei"], labels.Select(l => l.text));
         }
-        using var restart = new LangRig(store);
-        restart.Write("en", English).Write("de", German);
-        Text[] again = [];
-        restart.Build(r => again = AbcLabels(r));
+        var (restart, _, again) = AbcScene(store);
+        using var __ = restart;
         Assert.Equal(["eins", "zwei", "drei"], again.Select(l => l.text));
     }
 
@@ -126,10 +129,8 @@ public class SwapLangTests
     [Fact]
     public void ADestroyedLabelIsPassedOver()
     {
-        using var rig = new LangRig();
-        rig.Write("en", English).Write("de", German);
-        Text[] labels = [];
-        var loader = rig.Build(r => labels = AbcLabels(r));
+        var (rig, loader, labels) = AbcScene();
+        using var _ = rig;
         rig.World.Destroy(labels[1].gameObject);
 
         loader.sawp("de");
