@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Drillborne.Benchmarks;
 
-BenchmarkSwitcher.FromAssembly(typeof(Drillborne.Benchmarks.RunStepBenchmark).Assembly).Run(args);
+// `steps N` runs N steps of the benchmark's play run in a plain loop and prints the time and bytes per
+// step: a quick check while working, and a steady process to attach a profiler to. Anything else goes
+// to BenchmarkDotNet.
+if (args.Length >= 1 && args[0] == "steps")
+    return StepLoop.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20000, Console.Out);
+
+BenchmarkSwitcher.FromAssembly(typeof(RunStepBenchmark).Assembly).Run(args);
+return 0;

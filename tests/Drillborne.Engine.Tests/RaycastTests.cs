@@ -249,4 +249,70 @@ public sealed class RaycastTests
         ball.radius = 1.5f;
         Near(new Vector3(0, 1.5f, -5), ball.ClosestPointOnBounds(new Vector3(0, 9, -5)));
     }
+
+    public enum GroundChange { None, Dented, Moved, Hidden, Disabled, Destroyed, Added, LayerChanged, Replaced }
+
+    /// <summary>
+    /// The same ray asked twice: the second answer is the first one's only while nothing it could hit has
+    /// changed; after any change it is what a fresh cast finds.
+    /// </summary>
+    [Theory]
+    [InlineData(GroundChange.None)]
+    [InlineData(GroundChange.Dented)]
+    [InlineData(GroundChange.Moved)]
+    [InlineData(GroundChange.Hidden)]
+    [InlineData(GroundChange.Disabled)]
+    [InlineData(GroundChange.Destroyed)]
+    [InlineData(GroundChange.Added)]
+    [InlineData(GroundChange.LayerChanged)]
+    [InlineData(GroundChange.Replaced)]
+    public void A_repeated_cast_sees_every_change_of_what_it_could_hit(GroundChange change)
+    {
+        var (rig, ground) = Ground(Vector3.Zero, layer: 8);
+        var physics = rig.World.Physics;
+        var ray = new Ray(new Vector3(0.2f, 5, 0.2f), Down);
+        const int mask = 1 << 8;
+        Assert.True(physics.Raycast(ray, out var first, 100f, mask));
+        var mesh = ground.sharedMesh!;
+
+        switch (change)
+        {
+            case GroundChange.Dented:
+                for (int i = 0; i < mesh.vertices.Length; i++) mesh.SetVertex(i, mesh.vertices[i] - new Vector3(0, 1, 0));
+                mesh.MarkMoved();
+                break;
+            case GroundChange.Moved: ground.transform.position = new Vector3(0, 2, 0); break;
+            case GroundChange.Hidden: ground.gameObject.SetActive(false); break;
+            case GroundChange.Disabled: ground.enabled = false; break;
+            case GroundChange.Destroyed: rig.World.Destroy(ground.gameObject); break;
+            case GroundChange.Added:
+                var roof = rig.Object("roof", new Vector3(0, 3, 0));
+                roof.layer = 8;
+                roof.AddComponent<MeshCollider>().sharedMesh = MeshBuilder.Grid(10, 10, 11, 11);
+                break;
+            case GroundChange.LayerChanged: ground.gameObject.layer = 0; break;
+            case GroundChange.Replaced: ground.sharedMesh = MeshBuilder.Grid(0.2f, 0.2f, 3, 3); break;
+        }
+
+        bool again = physics.Raycast(ray, out var second, 100f, mask);
+        bool fresh = physics.RaycastUncached(ray, out var expected, 100f, mask);
+        Assert.Equal(fresh, again);
+        Assert.Equal(expected.point, second.point);
+        Assert.Equal(expected.normal, second.normal);
+        Assert.Same(expected.collider, second.collider);
+        if (change == GroundChange.None) Assert.Equal(first.point, second.point);
+        else Assert.False(again && second.point == first.point && ReferenceEquals(second.collider, first.collider), "the change went unseen");
+    }
+
+    [Fact]
+    public void Another_length_or_mask_is_another_question()
+    {
+        var (rig, _) = Ground(Vector3.Zero, layer: 8);
+        var physics = rig.World.Physics;
+        var ray = new Ray(new Vector3(0, 5, 0), Down);
+        Assert.True(physics.Raycast(ray, out _, 100f, 1 << 8));
+        Assert.False(physics.Raycast(ray, out _, 4f, 1 << 8));
+        Assert.False(physics.Raycast(ray, out _, 100f, 1 << 3));
+        Assert.True(physics.Raycast(ray, out _, 100f, -1));
+    }
 }

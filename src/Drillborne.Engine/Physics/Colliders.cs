@@ -56,6 +56,9 @@ public abstract class Collider : Component
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
 
+    /// <summary>Everything of the volume's own shape a ray cast reads besides its transform.</summary>
+    internal abstract ColliderShape Shape { get; }
+
     internal override void OnRegistered() => World.Physics.Add(this);
     internal override void OnUnregistered() => World.Physics.Remove(this);
 
@@ -72,6 +75,12 @@ public abstract class Collider : Component
         }
     }
 }
+
+/// <summary>
+/// A collider's own shape as a ray cast reads it: two vectors and a number, and for a mesh the mesh and its
+/// version. Two equal shapes on equal transforms answer every ray alike.
+/// </summary>
+internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version);
 
 /// <summary>Marks an object as a moving body whose volumes meet the others.</summary>
 public sealed class Rigidbody : Component
@@ -103,6 +112,8 @@ public sealed class SphereCollider : Collider
             return new Bounds(c - new Vector3(r), c + new Vector3(r));
         }
     }
+
+    internal override ColliderShape Shape => new(center, default, radius, null, 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
@@ -154,6 +165,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override ColliderShape Shape => new(center, size, 0f, null, 0);
+
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -171,8 +184,9 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>
-/// A collider shaped like a mesh: ray casts test its triangles; overlaps use its bounds.
-/// Assigning <see cref="sharedMesh"/> again makes it take a changed mesh's new shape.
+/// A collider shaped like a mesh: ray casts test its triangles (a grid mesh only those of the cells under
+/// the ray); overlaps use its bounds. Assigning <see cref="sharedMesh"/> again makes it take a changed
+/// mesh's new bounds.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -204,11 +218,14 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    internal override ColliderShape Shape => new(default, default, 0f, _mesh, _mesh?.Version ?? 0);
+
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         if (_mesh is null) return false;
-        if (!Geometry.RayBox(ray.Origin, ray.Direction, bounds.Min, bounds.Max, out _, out _)) return false;
+        var box = bounds;
+        if (!Geometry.RayBox(ray.Origin, ray.Direction, box.Min, box.Max, out _, out _)) return false;
         var toLocal = transform.worldToLocalMatrix;
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);

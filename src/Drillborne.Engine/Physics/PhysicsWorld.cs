@@ -22,6 +22,9 @@ public sealed class PhysicsWorld
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
+    private List<CastInput> _candidates = new();
+    private List<CastInput> _lastInputs = new();
+    private LastCast _last;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -122,17 +125,36 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The nearest hit along the ray up to <paramref name="maxDistance"/> among shown colliders in
     /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked.
+    /// The same question asked again while every collider it could hit stands as it stood (same transform,
+    /// same shape, a mesh at the same version, none come or gone) gets the answer of the first asking
+    /// without casting again: the run controller, the carver and the camera follower all ask for the
+    /// ground under the pointer in the same step.
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        hit = default;
-        bool found = false;
-        float best = maxDistance;
+        _candidates.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.isActive || (c.isTrigger && !hitTriggers)) continue;
+            if (c.isTrigger && !hitTriggers) continue;
             if (((1 << c.gameObject.layer) & layerMask) == 0) continue;
+            if (!c.isActive) continue;
+            _candidates.Add(new CastInput(c, c.transform.localToWorldMatrix, c.Shape));
+        }
+
+        var query = new CastQuery(ray, maxDistance, layerMask, hitTriggers);
+        if (_last.Valid && _last.Query.Equals(query) && SameInputs())
+        {
+            hit = _last.Hit;
+            return _last.Found;
+        }
+
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i].Collider;
             if (c.Raycast(ray, best, out var h) && h.distance <= best)
             {
                 best = h.distance;
@@ -140,6 +162,28 @@ public sealed class PhysicsWorld
                 found = true;
             }
         }
+        _last = new LastCast(true, query, found, hit);
+        (_lastInputs, _candidates) = (_candidates, _lastInputs);
         return found;
     }
+
+    /// <summary>The full cast, never answered from the last one: the reference for tests and benchmarks.</summary>
+    public bool RaycastUncached(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        _last = default;
+        return Raycast(ray, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    private bool SameInputs()
+    {
+        if (_candidates.Count != _lastInputs.Count) return false;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (!_candidates[i].Equals(_lastInputs[i])) return false;
+        return true;
+    }
+
+    // One ray cast's question, what it read of each collider it could hit, and its answer.
+    private readonly record struct CastQuery(Ray Ray, float MaxDistance, int LayerMask, bool HitTriggers);
+    private readonly record struct CastInput(Collider Collider, Matrix4x4 ToWorld, ColliderShape Shape);
+    private readonly record struct LastCast(bool Valid, CastQuery Query, bool Found, RaycastHit Hit);
 }

@@ -4,6 +4,8 @@ namespace Drillborne.Engine;
 
 /// <summary>
 /// Triangle mesh with editable vertices. Renderers watch <see cref="Version"/> to re-upload a changed mesh.
+/// Vertex changes go through <see cref="SetVertex"/> or <see cref="SetVertices"/>, or are followed by
+/// <see cref="MarkChanged"/>: the mesh keeps what its ray casts and bounds need from those calls.
 /// </summary>
 public sealed class Mesh
 {
@@ -20,9 +22,32 @@ public sealed class Mesh
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
     public int gridColumns, gridRows;
 
+    /// <summary>
+    /// Where the grid build laid vertex (column c, row r) in the x-z plane: <c>gridOrigin + (c, r) × gridStep</c>
+    /// (x, then z). Vertices may have moved since; the mesh keeps how far (see <see cref="GridSlack"/>).
+    /// </summary>
+    public Vector2 gridOrigin, gridStep;
+
     public Bounds bounds { get; private set; }
 
-    public void MarkChanged() => Version++;
+    // The triangle array the grid build laid out, cell by cell: while the mesh still has it, the two
+    // triangles of cell (c, r) are found from the cell's number instead of by reading the array.
+    private int[]? _gridTriangles;
+    // How far any vertex lies from its lattice point along x or z, and the y range of all vertices: the
+    // walk's search area. Grown by every vertex written; below 0 when it must be measured again.
+    private float _slack = -1f;
+    private float _minY, _maxY;
+    // Bounds bookkeeping between two RecalculateBounds calls: the box of the vertices written since, and
+    // whether a written vertex may have left a face of the box (then only a full pass can tell the new box).
+    private bool _boundsExact;
+    private bool _boundsMayShrink;
+    private Vector3 _movedMin = new(float.MaxValue), _movedMax = new(float.MinValue);
+
+    public void MarkChanged()
+    {
+        Version++;
+        Forget();
+    }
 
     /// <summary>Copies <paramref name="source"/> into this mesh's own vertex array and marks it changed.</summary>
     public void SetVertices(IReadOnlyList<Vector3> source)
@@ -30,27 +55,107 @@ public sealed class Mesh
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
+        Forget();
     }
 
-    public Mesh Clone() => new()
+    /// <summary>
+    /// Moves one vertex. Call <see cref="MarkMoved"/> once the moves of one edit are done, so that renderers
+    /// see them; ray casts and <see cref="RecalculateBounds"/> take each move into account at once.
+    /// </summary>
+    public void SetVertex(int index, Vector3 value)
     {
-        name = name,
-        vertices = (Vector3[])vertices.Clone(),
-        normals = (Vector3[])normals.Clone(),
-        uv = (Vector2[])uv.Clone(),
-        colors = (Colour[]?)colors?.Clone(),
-        triangles = (int[])triangles.Clone(),
-        gridColumns = gridColumns,
-        gridRows = gridRows,
-        bounds = bounds,
-    };
+        var old = vertices[index];
+        vertices[index] = value;
+        if (_boundsExact)
+        {
+            var b = bounds;
+            // A vertex that stood on a face of the box and moved inward may have been the only one there.
+            if ((old.X == b.Min.X && value.X > old.X) || (old.X == b.Max.X && value.X < old.X) ||
+                (old.Y == b.Min.Y && value.Y > old.Y) || (old.Y == b.Max.Y && value.Y < old.Y) ||
+                (old.Z == b.Min.Z && value.Z > old.Z) || (old.Z == b.Max.Z && value.Z < old.Z))
+                _boundsMayShrink = true;
+            _movedMin = Vector3.Min(_movedMin, value);
+            _movedMax = Vector3.Max(_movedMax, value);
+        }
+        if (_slack >= 0f)
+        {
+            if (IsGrid)
+            {
+                int c = index % gridColumns, r = index / gridColumns;
+                _slack = MathF.Max(_slack, MathF.Max(MathF.Abs(value.X - LatticeX(c)), MathF.Abs(value.Z - LatticeZ(r))));
+            }
+            _minY = MathF.Min(_minY, value.Y);
+            _maxY = MathF.Max(_maxY, value.Y);
+        }
+    }
 
+    /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
+    public void MarkMoved() => Version++;
+
+    // The grid build's own triangle layout is in place.
+    internal void MarkGrid()
+    {
+        _gridTriangles = triangles;
+        _slack = -1f;
+    }
+
+    public Mesh Clone()
+    {
+        var m = new Mesh
+        {
+            name = name,
+            vertices = (Vector3[])vertices.Clone(),
+            normals = (Vector3[])normals.Clone(),
+            uv = (Vector2[])uv.Clone(),
+            colors = (Colour[]?)colors?.Clone(),
+            triangles = (int[])triangles.Clone(),
+            gridColumns = gridColumns,
+            gridRows = gridRows,
+            gridOrigin = gridOrigin,
+            gridStep = gridStep,
+            bounds = bounds,
+            _slack = _slack,
+            _minY = _minY,
+            _maxY = _maxY,
+            _boundsExact = _boundsExact,
+            _boundsMayShrink = _boundsMayShrink,
+            _movedMin = _movedMin,
+            _movedMax = _movedMax,
+        };
+        if (_gridTriangles is not null && ReferenceEquals(_gridTriangles, triangles)) m._gridTriangles = m.triangles;
+        return m;
+    }
+
+    /// <summary>The box around every vertex. Grows by the vertices moved since the last call instead of visiting all, where that gives the same box.</summary>
     public void RecalculateBounds()
     {
-        if (vertices.Length == 0) { bounds = default; return; }
+        if (_boundsExact && !_boundsMayShrink)
+        {
+            if (_movedMin.X <= _movedMax.X) bounds = new Bounds(Vector3.Min(bounds.Min, _movedMin), Vector3.Max(bounds.Max, _movedMax));
+        }
+        else
+        {
+            bounds = FullBounds();
+        }
+        _boundsExact = true;
+        _boundsMayShrink = false;
+        _movedMin = new Vector3(float.MaxValue);
+        _movedMax = new Vector3(float.MinValue);
+    }
+
+    private Bounds FullBounds()
+    {
+        if (vertices.Length == 0) return default;
         var min = vertices[0]; var max = vertices[0];
         for (int i = 1; i < vertices.Length; i++) { min = Vector3.Min(min, vertices[i]); max = Vector3.Max(max, vertices[i]); }
-        bounds = new Bounds(min, max);
+        return new Bounds(min, max);
+    }
+
+    // After a change the mesh was not told the details of: measure again when next needed.
+    private void Forget()
+    {
+        _slack = -1f;
+        _boundsExact = false;
     }
 
     /// <summary>Smooth normals from the triangles, written into the existing normal array (no allocation once sized).</summary>
@@ -65,34 +170,202 @@ public sealed class Mesh
             var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             normals[a] += n; normals[b] += n; normals[c] += n;
         }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
-        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = Unit(normals[i]);
         Version++;
     }
 
-    /// <summary>Nearest triangle hit in local space along d (t in units of d), up to maxT.</summary>
+    /// <summary>
+    /// Smooth normals again after the vertices of grid columns <paramref name="c0"/>–<paramref name="c1"/> and
+    /// rows <paramref name="r0"/>–<paramref name="r1"/> moved: only the normals those vertices share in, the
+    /// region and one ring around it, summed over the same triangles in the same order as
+    /// <see cref="RecalculateNormals()"/>, so they come out the same. A mesh that is no grid gets them all.
+    /// </summary>
+    public void RecalculateNormals(int c0, int c1, int r0, int r1)
+    {
+        if (!IsGrid || normals.Length != vertices.Length) { RecalculateNormals(); return; }
+        if (c0 > c1 || r0 > r1) { Version++; return; }
+        int cols = gridColumns;
+        // The normals that change, and the cells whose triangles add into them.
+        int vc0 = Math.Max(c0 - 1, 0), vc1 = Math.Min(c1 + 1, cols - 1);
+        int vr0 = Math.Max(r0 - 1, 0), vr1 = Math.Min(r1 + 1, gridRows - 1);
+        if (vc0 > vc1 || vr0 > vr1) { Version++; return; }
+        int cc0 = Math.Max(vc0 - 1, 0), cc1 = Math.Min(vc1, cols - 2);
+        int cr0 = Math.Max(vr0 - 1, 0), cr1 = Math.Min(vr1, gridRows - 2);
+        for (int r = vr0; r <= vr1; r++) Array.Clear(normals, r * cols + vc0, vc1 - vc0 + 1);
+        for (int r = cr0; r <= cr1; r++)
+            for (int c = cc0; c <= cc1; c++)
+            {
+                // The two triangles of the cell, as the grid build wound them: (i0, i2, i1) and (i1, i2, i3).
+                int i0 = r * cols + c, i1 = i0 + 1, i2 = i0 + cols, i3 = i2 + 1;
+                var n = Vector3.Cross(vertices[i2] - vertices[i0], vertices[i1] - vertices[i0]);
+                AddInside(i0, c, r, n); AddInside(i2, c, r + 1, n); AddInside(i1, c + 1, r, n);
+                n = Vector3.Cross(vertices[i2] - vertices[i1], vertices[i3] - vertices[i1]);
+                AddInside(i1, c + 1, r, n); AddInside(i2, c, r + 1, n); AddInside(i3, c + 1, r + 1, n);
+            }
+        for (int r = vr0; r <= vr1; r++)
+            for (int i = r * cols + vc0, end = r * cols + vc1; i <= end; i++) normals[i] = Unit(normals[i]);
+        Version++;
+
+        void AddInside(int i, int c, int r, Vector3 n)
+        {
+            if (c >= vc0 && c <= vc1 && r >= vr0 && r <= vr1) normals[i] += n;
+        }
+    }
+
+    private static Vector3 Unit(Vector3 n)
+    {
+        float len = n.Length();
+        return len > 1e-12f ? n / len : Vector3.UnitY;
+    }
+
+    // ---- the grid ----------------------------------------------------------------------
+
+    /// <summary>The mesh is still the grid its build laid out (cells can be addressed by number).</summary>
+    public bool IsGrid =>
+        gridColumns >= 2 && gridRows >= 2 && _gridTriangles is not null && ReferenceEquals(_gridTriangles, triangles) &&
+        vertices.Length == gridColumns * gridRows && gridStep.X > 0f && gridStep.Y > 0f;
+
+    private float LatticeX(int c) => gridOrigin.X + c * gridStep.X;
+    private float LatticeZ(int r) => gridOrigin.Y + r * gridStep.Y;
+
+    /// <summary>How far (along x or z) any vertex lies from where the grid build laid it; measured once, then kept.</summary>
+    public float GridSlack
+    {
+        get
+        {
+            MeasureGrid();
+            return _slack;
+        }
+    }
+
+    private void MeasureGrid()
+    {
+        if (_slack >= 0f) return;
+        float slack = 0f, minY = float.MaxValue, maxY = float.MinValue;
+        bool grid = IsGrid;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            if (grid)
+            {
+                int c = i % gridColumns, r = i / gridColumns;
+                slack = MathF.Max(slack, MathF.Max(MathF.Abs(v.X - LatticeX(c)), MathF.Abs(v.Z - LatticeZ(r))));
+            }
+            minY = MathF.Min(minY, v.Y);
+            maxY = MathF.Max(maxY, v.Y);
+        }
+        _slack = slack;
+        _minY = minY;
+        _maxY = maxY;
+    }
+
+    // A small margin on every grid search, so that rounding in the index arithmetic never drops a cell.
+    private float Margin => 1e-3f * MathF.Min(gridStep.X, gridStep.Y) + _slack * 1e-5f;
+
+    /// <summary>
+    /// The grid vertices that may lie within <paramref name="reachX"/> along x and <paramref name="reachZ"/>
+    /// along z of the local point <paramref name="centre"/> (x, z), wherever they have moved: columns
+    /// <paramref name="c0"/>–<paramref name="c1"/>, rows <paramref name="r0"/>–<paramref name="r1"/>, empty when
+    /// c0 &gt; c1 or r0 &gt; r1. False when the mesh is no grid.
+    /// </summary>
+    public bool GridRegion(Vector2 centre, float reachX, float reachZ, out int c0, out int c1, out int r0, out int r1)
+    {
+        c0 = r0 = 0; c1 = r1 = -1;
+        if (!IsGrid) return false;
+        MeasureGrid();
+        float pad = _slack + Margin;
+        c0 = Math.Max(0, CeilIndex((centre.X - reachX - pad - gridOrigin.X) / gridStep.X));
+        c1 = Math.Min(gridColumns - 1, FloorIndex((centre.X + reachX + pad - gridOrigin.X) / gridStep.X));
+        r0 = Math.Max(0, CeilIndex((centre.Y - reachZ - pad - gridOrigin.Y) / gridStep.Y));
+        r1 = Math.Min(gridRows - 1, FloorIndex((centre.Y + reachZ + pad - gridOrigin.Y) / gridStep.Y));
+        return true;
+    }
+
+    private static int FloorIndex(float f) => f >= int.MaxValue ? int.MaxValue : f <= int.MinValue ? int.MinValue : (int)MathF.Floor(f);
+    private static int CeilIndex(float f) => f >= int.MaxValue ? int.MaxValue : f <= int.MinValue ? int.MinValue : (int)MathF.Ceiling(f);
+
+    // ---- ray casts ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Nearest triangle hit in local space along d (t in units of d), up to maxT. A grid walks only the cells
+    /// the ray passes over; the hit is the one <see cref="RaycastEveryTriangle"/> finds.
+    /// </summary>
     public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal)
+    {
+        if (!IsGrid) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal);
+        bestT = maxT;
+        normal = default;
+        MeasureGrid();
+
+        // The part of the ray inside the box every triangle lies in: the lattice widened by the slack, and
+        // the vertices' y range.
+        float pad = _slack + Margin;
+        var boxMin = new Vector3(gridOrigin.X - pad, _minY - Margin, gridOrigin.Y - pad);
+        var boxMax = new Vector3(LatticeX(gridColumns - 1) + pad, _maxY + Margin, LatticeZ(gridRows - 1) + pad);
+        float t0 = 0f, t1 = maxT;
+        if (!Clip(o.X, d.X, boxMin.X, boxMax.X, ref t0, ref t1) ||
+            !Clip(o.Y, d.Y, boxMin.Y, boxMax.Y, ref t0, ref t1) ||
+            !Clip(o.Z, d.Z, boxMin.Z, boxMax.Z, ref t0, ref t1))
+            return false;
+        if (float.IsInfinity(t1) || float.IsNaN(t1)) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal);
+
+        // Rows of cells under that part, each with the columns its stretch of the ray passes over (both
+        // widened by the slack), in cell order: the first of equally near triangles wins, as in the full pass.
+        float za = o.Z + d.Z * t0, zb = o.Z + d.Z * t1;
+        int rFirst = Math.Max(0, FloorIndex((MathF.Min(za, zb) - pad - gridOrigin.Y) / gridStep.Y));
+        int rLast = Math.Min(gridRows - 2, FloorIndex((MathF.Max(za, zb) + pad - gridOrigin.Y) / gridStep.Y));
+        bool found = false;
+        int cols = gridColumns;
+        var v = vertices;
+        for (int r = rFirst; r <= rLast; r++)
+        {
+            // Where along the ray it is over this row, widened by the slack.
+            float s0 = t0, s1 = t1;
+            if (!Clip(o.Z, d.Z, LatticeZ(r) - pad, LatticeZ(r + 1) + pad, ref s0, ref s1)) continue;
+            float xa = o.X + d.X * s0, xb = o.X + d.X * s1;
+            int cFirst = Math.Max(0, FloorIndex((MathF.Min(xa, xb) - pad - gridOrigin.X) / gridStep.X));
+            int cLast = Math.Min(cols - 2, FloorIndex((MathF.Max(xa, xb) + pad - gridOrigin.X) / gridStep.X));
+            for (int c = cFirst; c <= cLast; c++)
+            {
+                int i0 = r * cols + c, i1 = i0 + 1, i2 = i0 + cols, i3 = i2 + 1;
+                found |= Test(o, d, v[i0], v[i2], v[i1], ref bestT, ref normal);
+                found |= Test(o, d, v[i1], v[i2], v[i3], ref bestT, ref normal);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Nearest triangle hit in local space along d, testing every triangle in order: the reference the grid walk must match.</summary>
+    public bool RaycastEveryTriangle(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal)
     {
         bestT = maxT;
         normal = default;
         bool found = false;
         var tri = triangles;
         for (int i = 0; i + 2 < tri.Length; i += 3)
-        {
-            var a = vertices[tri[i]]; var b = vertices[tri[i + 1]]; var c = vertices[tri[i + 2]];
-            if (Geometry.RayTriangle(o, d, a, b, c, out float t) && t < bestT)
-            {
-                bestT = t;
-                var n = Vector3.Cross(b - a, c - a);
-                if (Vector3.Dot(n, d) > 0) n = -n;
-                normal = Vector3.Normalize(n);
-                found = true;
-            }
-        }
+            found |= Test(o, d, vertices[tri[i]], vertices[tri[i + 1]], vertices[tri[i + 2]], ref bestT, ref normal);
         return found;
+    }
+
+    private static bool Test(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, ref float bestT, ref Vector3 normal)
+    {
+        if (!Geometry.RayTriangle(o, d, a, b, c, out float t) || !(t < bestT)) return false;
+        bestT = t;
+        var n = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(n, d) > 0) n = -n;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
+
+    // Narrows [t0, t1] to where o + d t lies between lo and hi along one axis; false when nothing is left.
+    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (d == 0f) return o >= lo && o <= hi && t0 <= t1;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 }
 
@@ -106,7 +379,14 @@ public static class MeshBuilder
     public static Mesh Grid(float width, float depth, int columns, int rows)
     {
         if (columns < 2 || rows < 2) throw new ArgumentException("a grid needs at least 2 × 2 vertices");
-        var m = new Mesh { name = $"grid{columns}x{rows}", gridColumns = columns, gridRows = rows };
+        var m = new Mesh
+        {
+            name = $"grid{columns}x{rows}",
+            gridColumns = columns,
+            gridRows = rows,
+            gridOrigin = new Vector2(-0.5f * width, -0.5f * depth),
+            gridStep = new Vector2(width / (columns - 1), depth / (rows - 1)),
+        };
         m.vertices = new Vector3[columns * rows];
         m.uv = new Vector2[columns * rows];
         for (int r = 0; r < rows; r++)
@@ -125,6 +405,7 @@ public static class MeshBuilder
                 m.triangles[k++] = i0; m.triangles[k++] = i2; m.triangles[k++] = i1;
                 m.triangles[k++] = i1; m.triangles[k++] = i2; m.triangles[k++] = i3;
             }
+        m.MarkGrid();
         m.RecalculateNormals();
         m.RecalculateBounds();
         return m;

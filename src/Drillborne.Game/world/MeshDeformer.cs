@@ -37,40 +37,99 @@ public sealed class MeshDeformer : Behaviour
     /// <summary>
     /// Moves each vertex closer to <paramref name="point"/> than <paramref name="radius"/> along
     /// <paramref name="direction"/> (world space): a vertex in ring k (k × stepRadius just above its distance)
-    /// moves by strength − k × stepStrength. Visits every vertex once and allocates nothing.
+    /// moves by strength − k × stepStrength. On a grid mesh only the rows and columns that can lie within
+    /// the radius are visited (found in the mesh's local space), the moved vertices are written in place, and
+    /// the normals and bounds follow only where they changed; the result is that of
+    /// <see cref="DeformEveryVertex"/>. Allocates nothing.
     /// </summary>
     public void Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;
+        if (!mesh.IsGrid || vertices.Count != mesh.vertices.Length)
+        {
+            DeformEveryVertex(point, radius, stepRadius, strength, stepStrength, direction);
+            return;
+        }
 
         var toWorld = transform.localToWorldMatrix;
         Matrix4x4.Invert(toWorld, out var toLocal);
         // The direction as a local vector: rotation and scale only, no translation.
         var localDirection = Vector3.TransformNormal(direction, toLocal);
 
+        int movedC0 = int.MaxValue, movedC1 = -1, movedR0 = int.MaxValue, movedR1 = -1;
         // With no outward step the rings never grow; no vertex can fall inside one.
+        if (stepRadius > 0f && radius > 0f)
+        {
+            // How far a world distance of one reaches along the mesh's own x and z.
+            var centre = Vector3.Transform(point, toLocal);
+            float reachX = radius * new Vector3(toLocal.M11, toLocal.M21, toLocal.M31).Length();
+            float reachZ = radius * new Vector3(toLocal.M13, toLocal.M23, toLocal.M33).Length();
+            mesh.GridRegion(new Vector2(centre.X, centre.Z), reachX, reachZ, out int c0, out int c1, out int r0, out int r1);
+
+            var span = CollectionsMarshal.AsSpan(vertices);
+            int columns = mesh.gridColumns;
+            for (int row = r0; row <= r1; row++)
+                for (int column = c0; column <= c1; column++)
+                {
+                    int i = row * columns + column;
+                    if (!InRing(Vector3.Distance(point, Vector3.Transform(span[i], toWorld)), radius, stepRadius, strength, stepStrength, out float s)) continue;
+                    span[i] += localDirection * s;
+                    mesh.SetVertex(i, span[i]);
+                    movedC0 = Math.Min(movedC0, column); movedC1 = Math.Max(movedC1, column);
+                    movedR0 = Math.Min(movedR0, row); movedR1 = Math.Max(movedR1, row);
+                }
+        }
+
+        mesh.MarkMoved();
+        if (recalculateNormals) mesh.RecalculateNormals(movedC0, movedC1, movedR0, movedR1);
+        HandToCollider();
+    }
+
+    /// <summary>
+    /// The same dent computed the plain way: every vertex is taken to world space and measured, the whole
+    /// vertex array is copied back, all normals and the bounds are recomputed. Kept as the reference the
+    /// grid dent is compared with, and for meshes that are no grid.
+    /// </summary>
+    public void DeformEveryVertex(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
+    {
+        if (mesh is null) return;
+
+        var toWorld = transform.localToWorldMatrix;
+        Matrix4x4.Invert(toWorld, out var toLocal);
+        var localDirection = Vector3.TransformNormal(direction, toLocal);
+
         if (stepRadius > 0f)
         {
             var span = CollectionsMarshal.AsSpan(vertices);
             for (int i = 0; i < span.Length; i++)
             {
-                float d = Vector3.Distance(point, Vector3.Transform(span[i], toWorld));
-                float r = 0f, s = strength;
-                while (r < radius)
-                {
-                    if (d < r)
-                    {
-                        span[i] += localDirection * s;
-                        break;
-                    }
-                    r += stepRadius;
-                    s -= stepStrength;
-                }
+                if (InRing(Vector3.Distance(point, Vector3.Transform(span[i], toWorld)), radius, stepRadius, strength, stepStrength, out float s))
+                    span[i] += localDirection * s;
             }
         }
 
         mesh.SetVertices(vertices);
         if (recalculateNormals) mesh.RecalculateNormals();
+        HandToCollider();
+    }
+
+    // Whether a vertex at distance d lies in a ring (rings grow by stepRadius from 0 while below the
+    // radius), and the strength of the first ring whose radius is above d.
+    private static bool InRing(float d, float radius, float stepRadius, float strength, float stepStrength, out float s)
+    {
+        float r = 0f;
+        s = strength;
+        while (r < radius)
+        {
+            if (d < r) return true;
+            r += stepRadius;
+            s -= stepStrength;
+        }
+        return false;
+    }
+
+    private void HandToCollider()
+    {
         if (collisionDetection && meshCollider is not null)
         {
             meshCollider.sharedMesh = null;

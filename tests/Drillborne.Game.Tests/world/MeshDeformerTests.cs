@@ -151,6 +151,66 @@ public class MeshDeformerTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Random dents on twin ground chunks, one dented the grid way and one the plain every-vertex way: after
+    /// every dent both hold the same vertices, normals and bounds, on a plain, a moved and turned, and a
+    /// scaled chunk, with dent directions straight down and tilted.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0f, 0f, 1f, 0f)]
+    [InlineData(2, 0f, 0f, 1f, 0.6f)]
+    [InlineData(3, 0f, 35f, 1f, 0.3f)]
+    [InlineData(4, 20f, -70f, 1.5f, 0.9f)]
+    public void A_grid_dent_gives_what_the_every_vertex_dent_gives(int seed, float tiltX, float turnY, float scale, float sideways)
+    {
+        var position = new Vector3(3f, 0.5f, -1025f);
+        var rotation = Rotations.Euler(tiltX, turnY, 0f);
+        var size = new Vector3(scale, scale, scale * 0.8f);
+        var grid = MapGroundChunk();
+        var fast = Make(Array.Empty<Vector3>(), position, rotation, size, normals: true, collision: true, shared: grid);
+        var plain = Make(Array.Empty<Vector3>(), position, rotation, size, normals: true, collision: true, shared: grid);
+        var random = new Random(seed);
+
+        for (int k = 0; k < 60; k++)
+        {
+            // Dents spread over the chunk and a little past its edges, in a few tight runs as the carver makes them.
+            var local = new Vector3(Next(random) * 11f, 0f, Next(random) * 6f);
+            var point = fast.transform.TransformPoint(local) + new Vector3(0f, Next(random), 0f);
+            var direction = Vector3.Normalize(new Vector3(Next(random) * sideways, 1f, Next(random) * sideways));
+            for (int run = 0; run < 3; run++)
+            {
+                var at = point + new Vector3(0f, 0f, -0.2f * run);
+                fast.Deform(at, Radius, StepRadius, Strength, StepStrength, direction);
+                plain.DeformEveryVertex(at, Radius, StepRadius, Strength, StepStrength, direction);
+            }
+            Assert.Equal(plain.mesh!.vertices, fast.mesh!.vertices);
+            Assert.Equal(plain.mesh.normals, fast.mesh.normals);
+            Assert.Equal(plain.vertices, fast.vertices);
+            Assert.Equal(plain.GetComponent<MeshCollider>()!.bounds, fast.GetComponent<MeshCollider>()!.bounds);
+        }
+        int deep = fast.mesh!.vertices.Zip(grid.vertices).Count(p => Vector3.Distance(p.First, p.Second) > 1f);
+        Assert.True(deep > 100, $"only {deep} vertices moved by more than 1: the case proves little");
+    }
+
+    [Fact]
+    public void A_dent_on_a_grid_visits_only_what_it_moves_and_the_ring_around()
+    {
+        var d = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: MapGroundChunk());
+        var before = (Vector3[])d.mesh!.normals.Clone();
+
+        d.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+
+        // Vertices farther than the radius plus one cell keep their normals untouched.
+        var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != d.mesh.normals[i]).ToList();
+        Assert.NotEmpty(changed);
+        Assert.All(changed, i => Assert.True(d.mesh.vertices[i].Length() < Radius + 2f * MapTemplates.VertexSpacing, $"vertex {i} at {d.mesh.vertices[i]}"));
+    }
+
+    private static Mesh MapGroundChunk() =>
+        MeshBuilder.Grid(MapTemplates.SegmentWidth, MapTemplates.ChunkLength, MapTemplates.ChunkColumns, MapTemplates.ChunkRows);
+
+    private static float Next(Random r) => (float)(r.NextDouble() * 2.0 - 1.0);
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
