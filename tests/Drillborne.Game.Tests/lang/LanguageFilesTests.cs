@@ -40,6 +40,22 @@ public partial class LanguageFilesTests
 
     [Theory]
     [MemberData(nameof(Codes))]
+    public void ByDefaultTheLoaderReadsTheFilesBesideTheProgram(string code)
+    {
+        var log = new CaptureLog();
+        var store = new MemoryPreferenceStore();
+        store.SetString(PrefKeys.Lang, code);
+        var world = new World(new WorldServices { Log = log, Store = store });
+        world.BeginBuild();
+        var loader = LangLabels.Loader(world);
+        world.EndBuild();
+
+        Assert.Equal(code, loader.Fields![TextIds.IsoCode]);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
     public void EachTranslationKeepsTheHolesOfTheEnglishText(string code)
     {
         var english = Table("en");
