@@ -57,8 +57,8 @@ public static class PreferenceFile
 
     /// <summary>
     /// Reads the preferences at <paramref name="path"/> without creating, moving or changing any file:
-    /// with no -wal beside it the file is opened as immutable (SQLite then writes nothing, not even its
-    /// -wal and -shm companions); with a -wal (a game running, or one that was killed) it is read
+    /// with no -wal or -journal beside it the file is opened as immutable (SQLite then writes nothing, not
+    /// even its -wal and -shm companions); with a -wal (a game running, or one that was killed) it is read
     /// through SQLite's shared index so that the newest commits are seen.
     /// </summary>
     public static PreferenceFileReport Inspect(string path)
@@ -79,7 +79,8 @@ public static class PreferenceFile
             return (PreferenceFileState.Missing, $"{fullPath} does not exist", null);
         try
         {
-            var immutable = !File.Exists(fullPath + "-wal");
+            // A -journal may be hot (a write cut short in rollback mode): only SQLite's own reading honours it.
+            var immutable = !File.Exists(fullPath + "-wal") && !File.Exists(fullPath + "-journal");
             try
             {
                 return (PreferenceFileState.Readable, "", ReadRows(fullPath, immutable));

@@ -172,7 +172,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (_connection is null)
                 return;
 
-            Guard($"save key '{key}'", () =>
+            try
             {
                 if (!_inTransaction)
                     Begin();
@@ -188,7 +188,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 _upsert.ExecuteNonQuery();
                 if (_batchDepth == 0 && _options.Time.GetElapsedTime(_transactionStart) >= _options.CommitWindow)
                     Commit();
-            });
+            }
+            catch (SqliteException e)
+            {
+                StopSaving($"save key '{key}'", e);
+            }
         }
     }
 
@@ -234,7 +238,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         });
     }
 
-    /// <summary>Runs a piece of disk work; a failure ends saving for this session with one line, the cache keeps every value.</summary>
+    /// <summary>Runs a piece of disk work, ending saving for this session should it fail.</summary>
     private void Guard(string what, Action work)
     {
         if (_connection is null)
@@ -245,10 +249,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException e)
         {
-            _log.Error($"Preferences: could not {what} to {FilePath} ({PreferenceFile.OneLine(e.Message)}); " +
-                       "progress is kept in memory for this session and will not be saved.");
-            CloseConnection();
+            StopSaving(what, e);
         }
+    }
+
+    /// <summary>A failed write ends saving for this session with one line; the cache keeps every value.</summary>
+    private void StopSaving(string what, SqliteException e)
+    {
+        _log.Error($"Preferences: could not {what} to {FilePath} ({PreferenceFile.OneLine(e.Message)}); " +
+                   "progress is kept in memory for this session and will not be saved.");
+        CloseConnection();
     }
 
     private void Open()
@@ -270,6 +280,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         // to a file SQLite cannot read deletes its -wal and -shm, which are kept when it is moved aside,
         // and a file that cannot be written must still show its progress.
         PreferenceRows? onDisk = null;
+        string? cannotRead = null;
         if (File.Exists(FilePath))
         {
             var (state, reason, rows) = PreferenceFile.Read(FilePath);
@@ -279,9 +290,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     MoveAsideAndStartFresh(reason);
                     return;
                 case PreferenceFileState.CannotOpen:
-                    _log.Error($"Preferences: cannot read {FilePath} ({reason}); it is left as it is and " +
-                               "progress will not be saved this session.");
-                    return;
+                    // The read-write pass may still manage: a hot rollback journal only it can roll back.
+                    cannotRead = reason;
+                    break;
                 case PreferenceFileState.Readable:
                     onDisk = rows;
                     break;
@@ -293,9 +304,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             : TryOpenForWriting();
         if (failure is null)
             return;
-        if (failure.Corrupt && onDisk is not null)
+        if (failure.Corrupt)
         {
             MoveAsideAndStartFresh(failure.Reason);
+            return;
+        }
+        if (cannotRead is not null)
+        {
+            _log.Error($"Preferences: cannot read {FilePath} ({cannotRead}); it is left as it is and " +
+                       "progress will not be saved this session.");
             return;
         }
         if (onDisk is not null)

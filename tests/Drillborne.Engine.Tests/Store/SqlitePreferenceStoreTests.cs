@@ -124,6 +124,40 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
         Assert.Single(_log.Errors);
     }
 
+    /// <summary>
+    /// A store some other tool left in rollback-journal mode, cut off mid-write: its -journal is hot and only
+    /// a read-write open rolls it back. The file is healthy and must be opened, not moved aside.
+    /// </summary>
+    [Fact]
+    public void AFileWithAHotRollbackJournalIsRolledBackNotMovedAside()
+    {
+        var source = _folder.File("source.db");
+        using (var connection = OpenRaw(source))
+        {
+            Run(connection, "PRAGMA journal_mode = DELETE");
+            Run(connection, "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, type INTEGER NOT NULL, value ANY) STRICT");
+            Run(connection, "BEGIN");
+            for (var i = 0; i < 300; i++)
+                Run(connection, $"INSERT INTO prefs VALUES ('key{i}', 2, '{new string('a', 200)}')");
+            Run(connection, "COMMIT");
+            // A tiny cache makes the open transaction spill changed pages into the file before it commits.
+            Run(connection, "PRAGMA cache_size = 2");
+            Run(connection, "BEGIN");
+            Run(connection, $"UPDATE prefs SET value = '{new string('b', 300)}'");
+            File.Copy(source, DatabasePath);
+            File.Copy(source + "-journal", DatabasePath + "-journal");
+            Run(connection, "ROLLBACK");
+        }
+
+        using var store = new SqlitePreferenceStore(DatabasePath, _log);
+
+        Assert.Empty(_log.Errors);
+        Assert.True(store.IsPersistent);
+        Assert.Equal(300, store.Entries().Count);
+        Assert.All(store.Entries(), e => Assert.Equal(new string('a', 200), e.Value));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
+    }
+
     [Theory]
     [InlineData("folder is a file")]
     [InlineData("path is a folder")]
