@@ -97,6 +97,8 @@ public sealed class GameSession : IDisposable
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
         var log = new EngineLog(console, logPath);
         foreach (var secret in settings.Secrets()) log.AddSecret(secret);
+        // Read before the log existed: each value that could not be used, replaced by its default.
+        foreach (var warning in settings.Warnings) log.Error(warning);
 
         int seed = options.Seed ?? ClockSeed();
         log.Info($"{GameApp.Title}: data folder {dataDir}");
