@@ -136,4 +136,58 @@ public sealed class KeyboardFocusTests
         Assert.Same(s.Quit, s.Focused);
         Assert.False(s.Play.focused);
     }
+
+    [Fact]
+    public void TogglesAndSlidersJoinTheFocusOrderAndDisplaysAndDisabledOnesDoNot()
+    {
+        var s = new Scene();
+        s.Play.gameObject.SetActive(false);
+        s.Quit.gameObject.SetActive(false);
+        var music = s.Rig.Object("music", new Vector3(360, 900, 0)).AddComponent<Toggle>();
+        var fuel = s.Rig.Object("fuel", new Vector3(360, 800, 0)).AddComponent<Slider>();
+        var volume = s.Rig.Object("volume", new Vector3(360, 700, 0)).AddComponent<Slider>();
+        volume.mode = SliderMode.Control;
+        var locked = s.Rig.Object("locked", new Vector3(360, 600, 0)).AddComponent<Slider>();
+        locked.mode = SliderMode.Control;
+        locked.interactable = false;
+        var done = s.Rig.Object("done", new Vector3(360, 500, 0)).AddComponent<Button>();
+
+        s.Frame();
+        Assert.Equal(new Control[] { music, volume, done }, s.Rig.World.Ui.Keyboard.Candidates);
+        Assert.False(fuel.focused);
+        s.Frame(i => i.Activate());
+        Assert.True(music.isOn);
+    }
+
+    [Fact]
+    public void LeftAndRightMoveAFocusedSliderWhileUpAndDownMoveTheFocus()
+    {
+        var s = new Scene();
+        var volume = s.Rig.Object("volume", new Vector3(360, 420, 0)).AddComponent<Slider>();
+        volume.mode = SliderMode.Control;
+        volume.value = 0.5f;
+        var mute = s.Rig.Object("mute", new Vector3(600, 420, 0)).AddComponent<Toggle>();
+        s.Frame();
+        s.Frame(i => i.Navigate(new Vector2(0, 1)));
+        Assert.Same(volume, s.Focused);
+
+        s.Frame(i => i.Navigate(new Vector2(1, 0)));
+        Assert.Same(volume, s.Focused);
+        Assert.Equal(0.6f, volume.value, 4);
+        s.Frame(i => i.Navigate(new Vector2(-1, 0)));
+        s.Frame(i => i.Navigate(new Vector2(-1, 0)));
+        Assert.Equal(0.4f, volume.value, 4);
+        Assert.False(mute.focused);
+
+        s.Frame(i => i.Navigate(new Vector2(0, -1)));
+        Assert.Same(s.Play, s.Focused);
+        // On a toggle the same keys move the focus, as on a button.
+        s.Frame(i => i.StepFocus(-1));
+        s.Frame(i => i.StepFocus(-1));
+        Assert.Same(volume, s.Focused);
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(mute, s.Focused);
+        s.Frame(i => i.Navigate(new Vector2(-1, 0)));
+        Assert.Same(volume, s.Focused);
+    }
 }

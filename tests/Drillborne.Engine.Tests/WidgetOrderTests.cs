@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Drillborne.Engine.Tests.Runtime;
 
-/// <summary>Widgets draw and take presses in hierarchy order, not in plain creation order.</summary>
+/// <summary>Widgets draw and take presses in hierarchy order, not in plain creation order; layers sort groups of them as data.</summary>
 public sealed class WidgetOrderTests
 {
     [Fact]
@@ -25,5 +25,61 @@ public sealed class WidgetOrderTests
         rig.World.Ui.CollectVisible(order);
         Assert.Equal(new Widget[] { hudLabel, bar }, order);
         Assert.Same(bar, rig.World.Ui.TopWidgetAt(new Vector2(360, 640)));
+    }
+
+    private static Image Square(Rig rig, string name, Transform? parent = null)
+    {
+        var image = rig.Object(name, new Vector3(360, 640, 0), parent).AddComponent<Image>();
+        image.raycastTarget = true;
+        return image;
+    }
+
+    private static List<Widget> Order(Rig rig)
+    {
+        var order = new List<Widget>();
+        rig.World.Ui.CollectVisible(order);
+        return order;
+    }
+
+    [Fact]
+    public void RootsDrawByTheirLayerOrderAndEqualOrdersKeepCreationOrder()
+    {
+        var rig = new Rig();
+        var fade = Square(rig, "fade");
+        fade.gameObject.AddComponent<UiLayer>().order = 30;
+        var hud = Square(rig, "hud");
+        var popup = Square(rig, "popup");
+        popup.gameObject.AddComponent<UiLayer>().order = 10;
+        var hudLabel = Square(rig, "hud label", hud.transform);
+        var countdown = Square(rig, "countdown");
+        countdown.gameObject.AddComponent<UiLayer>().order = 20;
+        var toast = Square(rig, "toast");
+
+        Assert.Equal(new Widget[] { hud, hudLabel, toast, popup, countdown, fade }, Order(rig));
+        // The press goes to what is drawn on top, not to what was made last.
+        Assert.Same(fade, rig.World.Ui.TopWidgetAt(new Vector2(360, 640)));
+        fade.gameObject.SetActive(false);
+        Assert.Same(countdown, rig.World.Ui.TopWidgetAt(new Vector2(360, 640)));
+    }
+
+    [Fact]
+    public void ALayerUnderARootLiftsItsBranchOutAndKeepsItsOwnChildrenInOrder()
+    {
+        var rig = new Rig();
+        var display = Square(rig, "display");
+        var offer = Square(rig, "offer", display.transform);
+        var offerButton = Square(rig, "offer button", offer.transform);
+        var layer = offer.gameObject.AddComponent<UiLayer>();
+        var healthBar = Square(rig, "health bar", display.transform);
+        var fades = Square(rig, "fades");
+
+        // Order 0 like its root: right after the root's own widgets, still below later roots.
+        Assert.Equal(new Widget[] { display, healthBar, offer, offerButton, fades }, Order(rig));
+        layer.order = 5;
+        Assert.Equal(new Widget[] { display, healthBar, fades, offer, offerButton }, Order(rig));
+        layer.order = -1;
+        Assert.Equal(new Widget[] { offer, offerButton, display, healthBar, fades }, Order(rig));
+        display.gameObject.SetActive(false);
+        Assert.Equal(new Widget[] { fades }, Order(rig));
     }
 }

@@ -41,6 +41,9 @@ public interface IDeviceState
     bool MouseWentDown { get; }
     bool MouseWentUp { get; }
 
+    /// <summary>Mouse wheel movement in this frame, in notches: positive away from the player.</summary>
+    float WheelMove { get; }
+
     bool KeyHeld(DeviceKey key);
 
     /// <summary>The key went down in this frame (or repeated, for keys that repeat while held).</summary>
@@ -53,7 +56,8 @@ public interface IDeviceState
 /// <summary>
 /// Feeds one frame of desktop input into the world: the mouse is the pointer (mapped into the logical
 /// play area), Escape is back, typed text, Backspace and Enter go to text fields, arrows/WASD drive the
-/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button and Space the "Tap" button. For the
+/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button and Space the "Tap" button, the wheel
+/// scrolls (a notch away from the player scrolls up). For the
 /// keyboard focus: Tab and Shift+Tab step it, the arrow keys move it, Enter and Space press the focused
 /// control (the interface only lets them when some control can take the focus, so a run keeps its keys).
 /// </summary>
@@ -77,6 +81,8 @@ public sealed class DesktopInput : IInputSource
         Area = PlayArea.Fit(_device.WindowWidth, _device.WindowHeight, screen.width, screen.height);
         state.SetPointer(Area.WindowToLogical(_device.MousePosition), _device.MouseHeld, _device.MouseWentDown, _device.MouseWentUp);
 
+        float wheel = _device.WheelMove;
+        if (wheel != 0f && float.IsFinite(wheel)) state.Scroll(wheel);
         if (_device.KeyPressed(DeviceKey.Escape)) state.PressBack();
         bool enter = _device.KeyPressed(DeviceKey.Enter) || _device.KeyPressed(DeviceKey.KeypadEnter);
         if (enter) state.PressSubmit();

@@ -17,6 +17,9 @@ public sealed class RaylibDeviceState : IDeviceState
     public bool MouseWentDown => Raylib.IsMouseButtonPressed(MouseButton.Left);
     public bool MouseWentUp => Raylib.IsMouseButtonReleased(MouseButton.Left);
 
+    // raylib reports the vertical wheel in notches, positive when turned away from the player.
+    public float WheelMove => Raylib.GetMouseWheelMove();
+
     public bool KeyHeld(DeviceKey key) => Raylib.IsKeyDown(Map(key));
 
     public bool KeyPressed(DeviceKey key, bool withRepeats = false) =>

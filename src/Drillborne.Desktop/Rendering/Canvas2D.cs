@@ -29,6 +29,33 @@ public sealed class Canvas2D
         return new Rectangle(topLeft.X, topLeft.Y, sz.X, sz.Y);
     }
 
+    /// <summary>
+    /// Limits drawing to a logical rectangle, within the play area (raylib's scissor: one at a time, so a
+    /// nested clip must come intersected already). Null limits drawing to the play area alone.
+    /// </summary>
+    public void Clip(UiRect? clip)
+    {
+        var (x0, y0, x1, y1) = (Area.Left, Area.Top, Area.Right, Area.Bottom);
+        if (clip is { } c)
+        {
+            var r = ToWindow(c.Min, c.Size);
+            x0 = MathF.Max(x0, r.X);
+            y0 = MathF.Max(y0, r.Y);
+            x1 = MathF.Min(x1, r.X + r.Width);
+            y1 = MathF.Min(y1, r.Y + r.Height);
+        }
+        var px = ScissorPixels(x0, y0, x1, y1);
+        Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+    }
+
+    /// <summary>Window pixels of a scissor box: the pixels whose centres lie inside it (never a negative size).</summary>
+    public static (int X, int Y, int Width, int Height) ScissorPixels(float left, float top, float right, float bottom)
+    {
+        int x = (int)MathF.Round(left), y = (int)MathF.Round(top);
+        int w = Math.Max(0, (int)MathF.Round(right) - x), h = Math.Max(0, (int)MathF.Round(bottom) - y);
+        return (x, y, w, h);
+    }
+
     /// <summary>A rounded rectangle; <paramref name="roundness"/> is a fraction of the shorter side (0 square, 0.5 pill).</summary>
     public void RoundedRect(Vector2 min, Vector2 size, float roundness, Colour colour, float alpha = 1f)
     {

@@ -111,7 +111,11 @@ public sealed class Slider : Control
         if (direction == 0) return false;
         float step = keyStep > 0f ? keyStep : (_max - _min) * 0.1f;
         if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
-        SetValueFromPlayer(_value + MathF.Sign(direction) * step);
+        float next = _value + MathF.Sign(direction) * step;
+        // Steps from a value on the step grid stay on it, so a run of presses lands on the range's ends exactly.
+        float t = step <= 0f ? 0f : (next - _min) / step;
+        if (MathF.Abs(t - MathF.Round(t)) < 1e-3f) next = _min + MathF.Round(t) * step;
+        SetValueFromPlayer(next);
         return true;
     }
 

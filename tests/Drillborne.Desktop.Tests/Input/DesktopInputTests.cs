@@ -14,6 +14,7 @@ public class DesktopInputTests
         public bool MouseHeld { get; set; }
         public bool MouseWentDown { get; set; }
         public bool MouseWentUp { get; set; }
+        public float WheelMove { get; set; }
         public HashSet<DeviceKey> Held { get; } = new();
         public HashSet<DeviceKey> Pressed { get; } = new();
         public HashSet<DeviceKey> Repeated { get; } = new();
@@ -160,6 +161,22 @@ public class DesktopInputTests
         device.Pressed.Add(DeviceKey.Enter);
         Frame(input, state);
         Assert.True(state.submitPressed);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-2.5f, -2.5f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheWheelScrollsForOneFrameOnly(float notches, float wheel)
+    {
+        var (device, input, state, _) = Make();
+        device.WheelMove = notches;
+        Frame(input, state);
+        Assert.Equal(wheel, state.wheel);
+
+        device.WheelMove = 0f;
+        Frame(input, state);
+        Assert.Equal(0f, state.wheel);
     }
 
     [Fact]
