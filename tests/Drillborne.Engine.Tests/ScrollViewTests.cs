@@ -20,7 +20,7 @@ public sealed class ScrollViewTests
         public readonly Button[] Rows;
         public readonly Counter Target;
 
-        public List(int rows = 10)
+        public List(int rows = 10, float startScroll = 0f)
         {
             Target = Rig.Object("target").AddComponent<Counter>();
             View = Rig.Object("view", new Vector3(360, 640, 0)).AddComponent<ScrollView>();
@@ -36,6 +36,7 @@ public sealed class ScrollViewTests
                 b.Bind(Target, nameof(Counter.Hit), i);
                 return b;
             }).ToArray();
+            View.scroll = new Vector2(0, startScroll);
             Rig.Host.Frame();
         }
 
@@ -70,6 +71,16 @@ public sealed class ScrollViewTests
         s.View.scroll = new Vector2(30, asked);
         s.Frame();
         Assert.Equal(new Vector2(0, kept), s.View.scroll);
+        Assert.Equal(740f + kept, s.Y(0));
+    }
+
+    [Theory]
+    [InlineData(150f, 150f)]
+    [InlineData(5000f, 700f)]
+    public void AScrollSetWhileTheScreenIsBuiltOutlastsTheFirstLayout(float asked, float kept)
+    {
+        var s = new List(startScroll: asked);
+        Assert.Equal(kept, s.View.scroll.Y);
         Assert.Equal(740f + kept, s.Y(0));
     }
 

@@ -33,12 +33,16 @@ public sealed class KeyboardFocus
     /// <summary>The controls the focus can move between right now, in draw order.</summary>
     public IReadOnlyList<Control> Candidates => _candidates;
 
+    /// <summary>True when a key (Tab, an arrow) moved the focus to another control in the last update.</summary>
+    internal bool MovedByKey { get; private set; }
+
     /// <summary>
     /// Follows the shown widgets (back to front) and this frame's keys; returns the control to press, if any.
     /// <paramref name="frontStart"/> is where a panel stack's front panel begins in the list (−1: none).
     /// </summary>
     internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField)
     {
+        MovedByKey = false;
         Gather(visible, frontStart, front);
 
         if (Focused is not null && !_candidates.Contains(Focused)) SetFocus(null);
@@ -46,6 +50,7 @@ public sealed class KeyboardFocus
 
         if (_candidates.Count == 0 || typingInField) return null;
 
+        var before = Focused;
         if (input.focusStep != 0) SetFocus(Step(input.focusStep));
         else if (input.navigate != Vector2.Zero)
         {
@@ -53,6 +58,7 @@ public sealed class KeyboardFocus
             if (nav.X != 0f && Focused!.Step(MathF.Sign(nav.X))) nav.X = 0f;
             if (nav != Vector2.Zero) SetFocus(Nearest(nav) ?? Focused);
         }
+        MovedByKey = !ReferenceEquals(before, Focused);
 
         return input.activatePressed ? Focused : null;
     }

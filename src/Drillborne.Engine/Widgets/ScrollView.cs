@@ -16,11 +16,12 @@ namespace Drillborne.Engine;
 /// cannot be clicked. The mouse wheel over it scrolls it by <see cref="wheelStep"/> a notch (an inner view that
 /// is at its limit passes the wheel on to the one around it); a pointer drag of more than
 /// <see cref="dragThreshold"/> moves the content with the pointer and cancels the press on the control it
-/// started on; a control inside that takes the keyboard focus is scrolled into view.
+/// started on; a control inside that a key (Tab, an arrow) moves the focus to is scrolled into view.
 /// </summary>
 public sealed class ScrollView : Widget
 {
     private Vector2 _scroll;
+    private bool _laidOut;
 
     public Widget? content;
     public bool vertical = true;
@@ -40,11 +41,14 @@ public sealed class ScrollView : Widget
         raycastTarget = true;
     }
 
-    /// <summary>How far the content is scrolled; setting it keeps it within the limits.</summary>
+    /// <summary>
+    /// How far the content is scrolled; setting it keeps it within the limits. A scroll set while the screen is
+    /// being built, before the first layout has measured the content, is kept until that layout limits it.
+    /// </summary>
     public Vector2 scroll
     {
         get => _scroll;
-        set => _scroll = Vector2.Clamp(value, Vector2.Zero, maxScroll);
+        set => _scroll = _laidOut ? Vector2.Clamp(value, Vector2.Zero, maxScroll) : Vector2.Max(value, Vector2.Zero);
     }
 
     /// <summary>The largest scroll on each axis: how far the content overflows the viewport there.</summary>
@@ -107,6 +111,7 @@ public sealed class ScrollView : Widget
     internal void Arrange()
     {
         if (content is null || content.IsDestroyed) return;
+        _laidOut = true;
         _scroll = Vector2.Clamp(_scroll, Vector2.Zero, maxScroll);
         var view = Rect;
         var size = content.Rect.Size;

@@ -107,10 +107,10 @@ public sealed class UiSystem
         // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order.
         UpdateLayout();
         CollectVisible(_scratch);
-        var before = Keyboard.Focused;
         var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null);
         if (chosen is not null && chosen.takesInput) chosen.Activate();
-        if (Keyboard.Focused is { } now && !ReferenceEquals(now, before)) BringIntoView(now);
+        // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
+        if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);
 
         if (input.backPressed && Panels is { handlesBack: true } stack)
         {
