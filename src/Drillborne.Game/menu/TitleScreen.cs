@@ -38,7 +38,7 @@ public sealed class TitleScreen : Behaviour
 
     private void Refresh()
     {
-        if (best is not null) best.text = "Best depth " + Store.GetInt(PrefKeys.MeterReach).ToString(CultureInfo.InvariantCulture) + " M";
+        if (best is not null) best.text = LangFormat.Format(World, TextIds.TitleBest, Store.GetInt(PrefKeys.MeterReach));
     }
 
     /// <summary>Play control: enter the play scene.</summary>

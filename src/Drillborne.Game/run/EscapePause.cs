@@ -3,27 +3,36 @@ using Drillborne.Engine;
 namespace Drillborne.Game;
 
 /// <summary>
-/// The back key (Escape) in a run: it pauses a live run (or the continue offer) behind the pause panel, and
-/// from the pause panel it resumes with the countdown. It is ignored during the countdown, behind the
-/// tutorial and on the result screen, where the run is over. Sits on the vehicle next to the run controller.
+/// What the back key (Escape) does in a run, as the scene's panel stack asks: with no panel up it pauses a
+/// live run behind the pause panel; over the continue offer it pauses too (the offer waits under the pause
+/// panel); from the pause panel it resumes with the countdown. It is ignored during the countdown, behind
+/// the tutorial and on the result screen, where the run is over. Sits on the vehicle next to the run controller.
 /// </summary>
 public sealed class EscapePause : Behaviour
 {
-    protected override void OnFrame()
+    /// <summary>Back with no panel up.</summary>
+    public void AtRoot()
     {
-        if (!Input.backPressed) return;
         var run = GetComponent<Drillmovement>();
-        if (run is null) return;
-
-        if (run.paused)
-        {
-            if (Shown(run.pausePanel)) run.CallCoroutine();
-            return;
-        }
-        if (run.counter > 0 || Shown(run.CountDownPanel)) return;
+        if (run is null || run.paused || run.counter > 0) return;
         if (World.Display() is { booked: true }) return;
         run.PauseGame();
     }
 
-    private static bool Shown(GameObject? go) => go.Exists() && go!.activeInHierarchy;
+    /// <summary>Back over the continue offer: pause, and keep the offer up beneath the pause panel.</summary>
+    public bool OverOffer()
+    {
+        AtRoot();
+        return false;
+    }
+
+    /// <summary>Back from the pause panel: the countdown, then the run goes on (the run puts the panel away).</summary>
+    public bool FromPausePanel()
+    {
+        GetComponent<Drillmovement>()?.CallCoroutine();
+        return false;
+    }
+
+    /// <summary>Back on a panel that only the game closes (result, tutorial, countdown): it stays.</summary>
+    public static bool Stay() => false;
 }

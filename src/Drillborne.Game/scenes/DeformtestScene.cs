@@ -16,6 +16,8 @@ public static class DeformtestScene
     {
         var catalog = PartCatalog.Load();
         var content = MapContent.Load();
+        // The scene's language table comes first: every label made below binds to it.
+        LangLabels.Loader(world);
 
         // Entered straight from the command line, the play scene has no global workshop object yet: a
         // workshop made first in scene order builds it from the saved progress, as the menu would have.

@@ -33,6 +33,82 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>A label whose text comes from the language table (bound to <paramref name="textId"/>).</summary>
+    public static Text Words(World world, Transform parent, string name, string textId, Vector2 centre, float fontSize = 30f,
+        Colour? colour = null, TextAlign align = TextAlign.Center, float width = 640f, bool bold = false)
+    {
+        var label = Label(world, parent, name, "", centre, fontSize, colour, align, width, bold);
+        LangLabels.Attach(world, label, textId);
+        return label;
+    }
+
+    /// <summary>A button whose caption comes from the language table (bound to <paramref name="textId"/>).</summary>
+    public static Button WordsButton(World world, Transform parent, string name, string textId, Vector2 centre, Component target, string method,
+        object? argument = null, Vector2? size = null, Colour? colour = null, float fontSize = 30f)
+    {
+        var b = Button(world, parent, name, "", centre, target, method, argument, size, colour);
+        b.fontSize = fontSize;
+        LangLabels.Caption(world, b, textId);
+        return b;
+    }
+
+    /// <summary>A column that places its children from the top down, centred, inside its own rectangle.</summary>
+    public static VerticalStack Column(World world, Transform parent, string name, Vector2 centre, Vector2 size, float spacing, float padding = 0f)
+    {
+        var go = world.Create(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        var stack = go.AddComponent<VerticalStack>();
+        stack.size = size;
+        stack.spacing = spacing;
+        stack.padding = Padding.All(padding);
+        stack.contentAlignment = Align.Centre;
+        stack.childAlignment = Align.Centre;
+        return stack;
+    }
+
+    /// <summary>A row of children left to right, as wide as they are, centred on its place.</summary>
+    public static HorizontalStack Row(World world, Transform parent, string name, Vector2 size, float spacing)
+    {
+        var go = world.Create(name, parent);
+        var stack = go.AddComponent<HorizontalStack>();
+        stack.size = size;
+        stack.spacing = spacing;
+        stack.contentAlignment = Align.Centre;
+        stack.childAlignment = Align.Centre;
+        return stack;
+    }
+
+    /// <summary>
+    /// A centred panel that opens with a short grow when first shown and takes the presses it covers, with a
+    /// column inside it that lays out what the caller adds to it from the top down.
+    /// </summary>
+    public static (GameObject Panel, Transform Content) Popup(World world, string name, Vector2 centre, Vector2 size, float spacing, float padding = 24f)
+    {
+        var go = world.Create(name);
+        go.transform.position = new Vector3(centre, 0);
+        var panel = go.AddComponent<Panel>();
+        panel.size = size;
+        panel.color = PanelColour;
+        go.AddComponent<Animator>().SetBool("open", true);
+        var column = Column(world, go.transform, "Content", centre, size, spacing, padding);
+        return (go, column.transform);
+    }
+
+    /// <summary>Gives a root group of widgets its place in the draw order (higher draws later, on top).</summary>
+    public static T Layer<T>(T component, int order) where T : Component
+    {
+        var layer = component.gameObject.GetComponent<UiLayer>() ?? component.gameObject.AddComponent<UiLayer>();
+        layer.order = order;
+        return component;
+    }
+
+    public static GameObject Layer(GameObject go, int order)
+    {
+        var layer = go.GetComponent<UiLayer>() ?? go.AddComponent<UiLayer>();
+        layer.order = order;
+        return go;
+    }
+
     public static Button Button(World world, Transform parent, string name, string caption, Vector2 centre, Component target, string method,
         object? argument = null, Vector2? size = null, Colour? colour = null)
     {

@@ -14,6 +14,8 @@ public static class UiScene
     public static void Build(World world)
     {
         var catalog = PartCatalog.Load();
+        // The scene's language table comes first: every label made below binds to it.
+        LangLabels.Loader(world);
 
         var cam = world.Create("Main Camera");
         cam.tag = Tags.MainCamera;
@@ -40,23 +42,13 @@ public static class UiScene
 
         BuildWorkshop(world, catalog, fitted);
 
-        var canvas = UiKit.Canvas(world).transform;
-        var manager = world.Create("UI Manager", canvas).AddComponent<UIManager>();
-        var title = world.Create("Title Screen", canvas);
-        var screen = title.AddComponent<TitleScreen>();
-        screen.models = fitted;
-        UiKit.Label(world, canvas, "Title", "DRILLBORNE", new Vector2(360, 1110), 84, UiKit.Accent, bold: true);
-        UiKit.Label(world, canvas, "Tagline", "Dig deep. Break ore. Don't run dry.", new Vector2(360, 1035), 30, UiKit.Muted);
+        // The manager and the title screen; the manager shows the bank.
+        var manager = world.Create("UI Manager").AddComponent<UIManager>();
+        var title = TitleScreenBuilder.Build(world, fitted);
+        manager.Money_Text = title.Coins;
 
-        UiKit.Image(world, canvas, "CoinBadge", new Vector2(360, 960), new Vector2(300, 64), new Colour(0, 0, 0, 0.45f));
-        UiKit.Image(world, canvas, "CoinIcon", new Vector2(250, 960), new Vector2(40, 40), UiKit.Gold, "coin");
-        manager.Money_Text = UiKit.Label(world, canvas, "Coins", "0", new Vector2(385, 960), 36, UiKit.Ink, width: 200, bold: true);
-        screen.best = UiKit.Label(world, canvas, "Best", "Best depth 0 M", new Vector2(360, 895), 28, UiKit.Muted);
-
-        UiKit.Button(world, canvas, "Play", "PLAY", new Vector2(360, 300), screen, nameof(TitleScreen.Play), size: new Vector2(380, 110));
-        UiKit.Button(world, canvas, "Quit", "QUIT", new Vector2(360, 170), screen, nameof(TitleScreen.Quit), size: new Vector2(260, 76), colour: Colour.FromHex("#4a4d55"));
-        UiKit.Label(world, canvas, "Hint", "Mouse: hold to steer, click to tap the drill", new Vector2(360, 84), 24, UiKit.Muted);
-        UiKit.Label(world, canvas, "Keys", "Keys: Left/Right steer · Space taps · Esc pauses · Tab/Enter for menus", new Vector2(360, 50), 21, UiKit.Muted, width: 700);
+        // The scene's panel stack owns the back key; with no panel up it does nothing yet.
+        world.Create("Panels").AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
     }
 
     /// <summary>

@@ -370,8 +370,8 @@ public sealed class UI_vfx_from_to : Behaviour
         newbest?.SetActive(isNew);
         if (besttext is null) return;
         // A first run has no earlier best to compare with.
-        if (isNew) besttext.text = bestbefore > 0 ? "PREVIOUS BEST " + bestbefore.ToString(CultureInfo.InvariantCulture) + "M" : "";
-        else besttext.text = "BEST " + Math.Max(bestbefore, depth).ToString(CultureInfo.InvariantCulture) + "M";
+        if (isNew) besttext.text = bestbefore > 0 ? LangFormat.Format(World, TextIds.ResultPreviousBest, bestbefore) : "";
+        else besttext.text = LangFormat.Format(World, TextIds.ResultBest, Math.Max(bestbefore, depth));
     }
 
     private static int Percent(float value, float max) => max <= 0f ? 0 : (int)(value * 100f / max);

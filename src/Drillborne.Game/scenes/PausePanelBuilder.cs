@@ -1,0 +1,25 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Scenes;
+
+/// <summary>The pause panel's widgets.</summary>
+public sealed record PauseWidgets(GameObject Panel, Button Resume, Button Menu);
+
+/// <summary>The pause panel of a run: resume with the countdown, or back to the menu.</summary>
+public static class PausePanelBuilder
+{
+    private static readonly Vector2 Size = new(560, 520);
+    private const float Spacing = 40f;
+
+    public static PauseWidgets Build(World world, Drillmovement run)
+    {
+        var (panel, content) = UiKit.Popup(world, "Pause Panel", PlayLayout.PanelCentre, Size, Spacing);
+        UiKit.Words(world, content, "Title", TextIds.PauseTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
+        var resume = UiKit.WordsButton(world, content, "Resume", TextIds.PauseResume, default, run, nameof(Drillmovement.CallCoroutine), size: PlayLayout.WideButton);
+        var menu = UiKit.WordsButton(world, content, "Menu", TextIds.PauseMenu, default, run, nameof(Drillmovement.MainMenu), size: PlayLayout.NarrowButton,
+            colour: PlayLayout.Quiet);
+        panel.SetActive(false);
+        return new PauseWidgets(panel, resume, menu);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Scenes;
+
+/// <summary>The first-run tutorial panel's widgets.</summary>
+public sealed record TutorialWidgets(GameObject Panel, Button Close);
+
+/// <summary>The panel that holds the first run: how to steer, tap and combo, named for mouse and keys.</summary>
+public static class TutorialPanelBuilder
+{
+    private static readonly Vector2 Size = new(620, 760);
+    private const float Spacing = 14f;
+    private const float LineWidthMargin = 60f;
+
+    public static TutorialWidgets Build(World world, Drillmovement run)
+    {
+        var (panel, content) = UiKit.Popup(world, "Tutorial Panel", PlayLayout.PanelCentre, Size, Spacing);
+        UiKit.Words(world, content, "Title", TextIds.TutorialTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
+        for (int i = 0; i < TextIds.TutorialLines.Count; i++)
+            UiKit.Words(world, content, "Line" + i, TextIds.TutorialLines[i], default, PlayLayout.PanelTextFont, UiKit.Ink, width: Size.X - LineWidthMargin);
+        var close = UiKit.WordsButton(world, content, "Close", TextIds.TutorialClose, default, run, nameof(Drillmovement.endTutorial), size: PlayLayout.WideButton);
+        panel.SetActive(false);
+        return new TutorialWidgets(panel, close);
+    }
+}
