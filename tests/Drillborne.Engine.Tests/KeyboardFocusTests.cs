@@ -5,23 +5,17 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// <summary>Keyboard focus: scopes follow the topmost panel, keys move and press, the pointer's controls are left alone.</summary>
 public sealed class KeyboardFocusTests
 {
-    private sealed class Counter : Behaviour
-    {
-        public readonly List<string> Calls = new();
-        public void Hit(string name) => Calls.Add(name);
-    }
-
     private sealed class Scene
     {
         public readonly Rig Rig = new();
-        public readonly Counter Target;
+        public readonly CallLog Target;
         public readonly Button Play, Quit, Pause;
         public readonly GameObject Dialog;
         public readonly Button Again, Advert;
 
         public Scene()
         {
-            Target = Rig.Object("target").AddComponent<Counter>();
+            Target = Rig.Object("target").AddComponent<CallLog>();
             Play = Make(null, "play", new Vector2(360, 300));
             Quit = Make(null, "quit", new Vector2(360, 170));
             Pause = Make(null, "pause", new Vector2(60, 1220));
@@ -38,7 +32,7 @@ public sealed class KeyboardFocusTests
         {
             var b = Rig.Object(name, new Vector3(at, 0), parent).AddComponent<Button>();
             b.size = new Vector2(200, 80);
-            b.Bind(Target, nameof(Counter.Hit), name);
+            b.Bind(Target, nameof(CallLog.Hit), name);
             return b;
         }
 

@@ -23,7 +23,7 @@ public sealed class LayoutTests
     }
 
     /// <summary>A 400 × 300 stack at the screen's centre, padding L10 R20 T30 B40, spacing 10; the inner box is x 170–540, y 530–760.</summary>
-    private static (Rig Rig, T Stack, Image[] Children) StackOf<T>(params Vector2[] sizes) where T : StackLayout, new()
+    private static (Rig Rig, StackLayout Stack, Image[] Children) StackOf<T>(params Vector2[] sizes) where T : StackLayout, new()
     {
         var rig = new Rig();
         var stack = Widget<T>(rig, "stack", new Vector2(400, 300));
@@ -35,39 +35,29 @@ public sealed class LayoutTests
     }
 
     [Theory]
-    // Along the column (children 40, 60 and 20 high: 140 with the gaps, 90 to spare).
-    [InlineData(Align.Start, Align.Centre, 740f, 680f, 630f, 355f, 355f, 355f)]
-    [InlineData(Align.Centre, Align.Centre, 695f, 635f, 585f, 355f, 355f, 355f)]
-    [InlineData(Align.End, Align.Centre, 650f, 590f, 540f, 355f, 355f, 355f)]
-    [InlineData(Align.Stretch, Align.Centre, 740f, 635f, 540f, 355f, 355f, 355f)]
-    // Across it (children 100, 200 and 150 wide).
-    [InlineData(Align.Start, Align.Start, 740f, 680f, 630f, 220f, 270f, 245f)]
-    [InlineData(Align.Start, Align.End, 740f, 680f, 630f, 490f, 440f, 465f)]
-    public void AColumnPlacesItsChildrenFromTheTopInsideItsPadding(Align content, Align child, float y0, float y1, float y2, float x0, float x1, float x2)
+    // A column, along it (children 40, 60 and 20 high: 140 with the gaps, 90 to spare) and across it (100, 200 and 150 wide).
+    [InlineData(true, Align.Start, Align.Centre, 740f, 680f, 630f, 355f, 355f, 355f)]
+    [InlineData(true, Align.Centre, Align.Centre, 695f, 635f, 585f, 355f, 355f, 355f)]
+    [InlineData(true, Align.End, Align.Centre, 650f, 590f, 540f, 355f, 355f, 355f)]
+    [InlineData(true, Align.Stretch, Align.Centre, 740f, 635f, 540f, 355f, 355f, 355f)]
+    [InlineData(true, Align.Start, Align.Start, 740f, 680f, 630f, 220f, 270f, 245f)]
+    [InlineData(true, Align.Start, Align.End, 740f, 680f, 630f, 490f, 440f, 465f)]
+    // A row of the same children turned on their side: from the left (230 to spare), its start across at the top.
+    [InlineData(false, Align.Start, Align.Start, 190f, 250f, 300f, 710f, 660f, 685f)]
+    [InlineData(false, Align.End, Align.End, 420f, 480f, 530f, 580f, 630f, 605f)]
+    [InlineData(false, Align.Centre, Align.Centre, 305f, 365f, 415f, 645f, 645f, 645f)]
+    public void AStackPlacesItsChildrenFromItsStartInsideItsPadding(bool column, Align content, Align child,
+        float along0, float along1, float along2, float across0, float across1, float across2)
     {
-        var (rig, stack, c) = StackOf<VerticalStack>(new(100, 40), new(200, 60), new(150, 20));
+        Vector2 Turn(Vector2 v) => column ? v : new Vector2(v.Y, v.X);
+        var sizes = new[] { Turn(new(100, 40)), Turn(new(200, 60)), Turn(new(150, 20)) };
+        var (rig, stack, c) = column ? StackOf<VerticalStack>(sizes) : StackOf<HorizontalStack>(sizes);
         stack.contentAlignment = content;
         stack.childAlignment = child;
         rig.World.Ui.UpdateLayout();
-        AssertAt(new(x0, y0), c[0], "first");
-        AssertAt(new(x1, y1), c[1], "second");
-        AssertAt(new(x2, y2), c[2], "third");
-    }
-
-    [Theory]
-    // Children 40, 60 and 20 wide (140 with the gaps, 230 to spare) and 100, 200 and 150 high.
-    [InlineData(Align.Start, Align.Start, 190f, 250f, 300f, 710f, 660f, 685f)]
-    [InlineData(Align.End, Align.End, 420f, 480f, 530f, 580f, 630f, 605f)]
-    [InlineData(Align.Centre, Align.Centre, 305f, 365f, 415f, 645f, 645f, 645f)]
-    public void ARowPlacesItsChildrenFromTheLeftAndStartsAcrossAtTheTop(Align content, Align child, float x0, float x1, float x2, float y0, float y1, float y2)
-    {
-        var (rig, stack, c) = StackOf<HorizontalStack>(new(40, 100), new(60, 200), new(20, 150));
-        stack.contentAlignment = content;
-        stack.childAlignment = child;
-        rig.World.Ui.UpdateLayout();
-        AssertAt(new(x0, y0), c[0], "first");
-        AssertAt(new(x1, y1), c[1], "second");
-        AssertAt(new(x2, y2), c[2], "third");
+        AssertAt(Turn(new(across0, along0)), c[0], "first");
+        AssertAt(Turn(new(across1, along1)), c[1], "second");
+        AssertAt(Turn(new(across2, along2)), c[2], "third");
     }
 
     [Fact]

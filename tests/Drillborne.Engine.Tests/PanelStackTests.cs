@@ -5,16 +5,10 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// <summary>The panel stack: which panel is in front, what shows, draw order, focus, pointer and the back key.</summary>
 public sealed class PanelStackTests
 {
-    private sealed class Counter : Behaviour
-    {
-        public readonly List<string> Calls = new();
-        public void Hit(string name) => Calls.Add(name);
-    }
-
     private sealed class Scene
     {
         public readonly Rig Rig = new();
-        public readonly Counter Target;
+        public readonly CallLog Target;
         public readonly Button Play;
         public readonly PanelStack Stack;
         public readonly GameObject Settings, Confirm, Page;
@@ -23,7 +17,7 @@ public sealed class PanelStackTests
 
         public Scene()
         {
-            Target = Rig.Object("target").AddComponent<Counter>();
+            Target = Rig.Object("target").AddComponent<CallLog>();
             // The panels are made before the screen they cover, and one of them under another root.
             Settings = Dialog("settings", null, new Vector2(360, 640), "volume", "back");
             var menu = Rig.Object("menu");
@@ -48,7 +42,7 @@ public sealed class PanelStackTests
         {
             var b = Rig.Object(name, new Vector3(at, 0), parent).AddComponent<Button>();
             b.size = new Vector2(200, 80);
-            b.Bind(Target, nameof(Counter.Hit), name);
+            b.Bind(Target, nameof(CallLog.Hit), name);
             return b;
         }
 

@@ -5,12 +5,6 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// <summary>A scroll view clips its content, keeps its scroll within the content, and scrolls by wheel, drag and focus.</summary>
 public sealed class ScrollViewTests
 {
-    private sealed class Counter : Behaviour
-    {
-        public readonly List<int> Rows = new();
-        public void Hit(int row) => Rows.Add(row);
-    }
-
     /// <summary>A 400 × 300 viewport at the screen's centre (x 160–560, y 490–790) over ten 400 × 100 rows.</summary>
     private sealed class List
     {
@@ -18,11 +12,11 @@ public sealed class ScrollViewTests
         public readonly ScrollView View;
         public readonly VerticalStack Content;
         public readonly Button[] Rows;
-        public readonly Counter Target;
+        public readonly CallLog Target;
 
         public List(int rows = 10, float startScroll = 0f)
         {
-            Target = Rig.Object("target").AddComponent<Counter>();
+            Target = Rig.Object("target").AddComponent<CallLog>();
             View = Rig.Object("view", new Vector3(360, 640, 0)).AddComponent<ScrollView>();
             View.size = new Vector2(400, 300);
             Content = Rig.Object("content", default, View.transform).AddComponent<VerticalStack>();
@@ -33,7 +27,7 @@ public sealed class ScrollViewTests
             {
                 var b = Rig.Object("row" + i, default, Content.transform).AddComponent<Button>();
                 b.size = new Vector2(400, 100);
-                b.Bind(Target, nameof(Counter.Hit), i);
+                b.Bind(Target, nameof(CallLog.Hit), i);
                 return b;
             }).ToArray();
             View.scroll = new Vector2(0, startScroll);
@@ -143,7 +137,7 @@ public sealed class ScrollViewTests
         s.Frame(i => i.MoveTo(new Vector2(360, 790)));
         Assert.Equal(150f, s.View.scroll.Y);
         s.Frame(i => i.Release());
-        Assert.Empty(s.Target.Rows);
+        Assert.Empty(s.Target.Calls);
 
         // After the release the pointer moves freely.
         s.Frame(i => i.MoveTo(new Vector2(360, 500)));
@@ -157,7 +151,7 @@ public sealed class ScrollViewTests
         s.Frame(i => i.Press(new Vector2(360, 640)));
         s.Frame(i => i.MoveTo(new Vector2(362, 648)));
         s.Frame(i => i.Release());
-        Assert.Equal(new[] { 1 }, s.Target.Rows);
+        Assert.Equal(new[] { "1" }, s.Target.Calls);
         Assert.Equal(0f, s.View.scroll.Y);
     }
 
@@ -167,13 +161,13 @@ public sealed class ScrollViewTests
         var s = new List();
         // Row 3 lies at y 390–490, just under the viewport.
         s.Frame(i => i.Tap(new Vector2(360, 460)));
-        Assert.Empty(s.Target.Rows);
+        Assert.Empty(s.Target.Calls);
         Assert.Null(s.Rig.World.Ui.PressedThisFrame);
 
         s.View.scroll = new Vector2(0, 100);
         s.Frame();
         s.Frame(i => i.Tap(new Vector2(360, 560)));
-        Assert.Equal(new[] { 3 }, s.Target.Rows);
+        Assert.Equal(new[] { "3" }, s.Target.Calls);
     }
 
     [Fact]
