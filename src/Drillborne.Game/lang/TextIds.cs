@@ -5,7 +5,7 @@ namespace Drillborne.Game;
 /// bind labels to them and behaviours format run-time texts with them; a test keeps this list and the
 /// English file equal. Texts marked with {0} take a number (see <see cref="LangFormat"/>).
 /// </summary>
-public static class TextIds
+public static partial class TextIds
 {
     /// <summary>The file's language code; a rich text label with this identifier keeps its own text.</summary>
     public const string IsoCode = "ISOCode";
