@@ -208,14 +208,18 @@ public sealed class PanelStackTests
             e => Assert.Contains("back at root failed: InvalidOperationException: bang", e));
     }
 
-    [Fact]
-    public void AStackThatLeavesTheBackKeyAloneLetsTheGameSeeIt()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AStackThatLeavesTheBackKeyAloneLetsTheGameSeeIt(bool handles, bool panelUp)
     {
         var s = new Scene();
-        s.Stack.handlesBack = false;
-        s.Stack.Push(s.Settings);
+        s.Stack.handlesBack = handles;
+        // Without a hook and with no panel up, the stack has nothing to do with the key.
+        s.Stack.onBackAtRoot = null;
+        if (panelUp) s.Stack.Push(s.Settings);
         s.Frame(i => i.Back());
-        Assert.Same(s.Settings, s.Stack.Front);
+        Assert.Equal(panelUp ? s.Settings : null, s.Stack.Front);
         Assert.Contains(true, s.BackSeenByGame);
     }
 

@@ -25,8 +25,8 @@ public sealed class InputState
     public bool pointerUp { get; private set; }
 
     /// <summary>
-    /// The back key (Escape on the desktop) was pressed in this frame. A scene's panel stack uses it up during
-    /// widget input, after which it reads false for the rest of the frame.
+    /// The back key (Escape on the desktop) was pressed in this frame. Once a scene's panel stack has acted on it
+    /// during widget input, it reads false for the rest of the frame.
     /// </summary>
     public bool backPressed { get; private set; }
 

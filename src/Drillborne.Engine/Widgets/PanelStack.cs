@@ -30,7 +30,7 @@ public enum PanelMode
 /// false refuses, and the callback may do something else, such as resume a run) and pops the panel unless
 /// refused; with no panel on the stack it calls <see cref="onBackAtRoot"/> (the scene's rule: open the quit
 /// panel, pause the run). Either way the key is used up: <see cref="InputState.backPressed"/> reads false for
-/// the rest of that frame.</item>
+/// the rest of that frame. Only with no panel up and no hook set is the key left to the game.</item>
 /// <item><see cref="Pop"/> and <see cref="Close"/> hide the panel. A panel hidden by its own code, or
 /// destroyed, leaves the stack at the next frame, as if closed.</item>
 /// </list>
@@ -107,18 +107,20 @@ public sealed class PanelStack : Component
         while (_entries.Count > 0) Pop();
     }
 
-    /// <summary>The back key, by the rules above.</summary>
-    internal void Back()
+    /// <summary>The back key, by the rules above; false when the stack left it alone (no panel, no hook).</summary>
+    internal bool Back()
     {
         if (_entries.Count == 0)
         {
-            if (onBackAtRoot is { } hook) Guard(() => { hook(); return true; }, "back at root");
-            return;
+            if (onBackAtRoot is not { } hook) return false;
+            Guard(() => { hook(); return true; }, "back at root");
+            return true;
         }
         var front = _entries[^1];
         bool allowed = front.OnBack is null || Guard(front.OnBack, $"back on {front.Panel.name}");
         // The callback may have changed the stack itself (popped, pushed another panel): then it has decided.
         if (allowed && _entries.Count > 0 && ReferenceEquals(_entries[^1], front)) Pop();
+        return true;
     }
 
     /// <summary>Drops panels that were destroyed or hidden by their own code since the last frame.</summary>

@@ -112,11 +112,7 @@ public sealed class UiSystem
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
         if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);
 
-        if (input.backPressed && Panels is { handlesBack: true } stack)
-        {
-            input.TakeBack();
-            stack.Back();
-        }
+        if (input.backPressed && Panels is { handlesBack: true } stack && stack.Back()) input.TakeBack();
     }
 
     private void PointerDown(Widget? top, Vector2 p)
