@@ -1,3 +1,4 @@
+using System.Globalization;
 using Drillborne.Engine;
 using Drillborne.Game;
 
@@ -8,16 +9,26 @@ public static class HeadlessRunner
 {
     /// <param name="autopilot">Plays instead of a player; without one nothing presses anything.</param>
     /// <param name="runs">With an autopilot: end once it has booked this many runs.</param>
-    public static int Run(World world, double? quitAfter, Func<bool> interrupted, Autopilot? autopilot = null, int? runs = null)
+    /// <param name="clock">The wall clock the closing speed line is measured by (the system's by default).</param>
+    public static int Run(World world, double? quitAfter, Func<bool> interrupted, Autopilot? autopilot = null, int? runs = null, TimeProvider? clock = null)
     {
+        clock ??= TimeProvider.System;
         var host = new HeadlessHost(world, input: autopilot);
+        var pace = new Pace(world, clock);
+        int booked = autopilot?.BookedRuns ?? 0;
         while (!interrupted())
         {
             host.Frame();
+            if (autopilot is not null && autopilot.BookedRuns != booked)
+            {
+                booked = autopilot.BookedRuns;
+                if (booked == 1) pace.MarkFirstRun();
+            }
             if (world.Screen.quitRequested) { world.Log.Info("quit requested by the game"); break; }
             if (quitAfter is { } limit && world.Time.time >= limit) { world.Log.Info($"quit after {limit} s of game time"); break; }
             if (RunsDone(world, autopilot, runs)) break;
         }
+        world.Log.Info(pace.Summary());
         return 0;
     }
 
@@ -27,5 +38,34 @@ public static class HeadlessRunner
         if (autopilot is null || runs is not { } n || autopilot.BookedRuns < n) return false;
         world.Log.Info($"autoplay: {autopilot.BookedRuns} runs booked, ending");
         return true;
+    }
+
+    /// <summary>Game time against wall time over the whole session, and after the first booked run.</summary>
+    private sealed class Pace(World world, TimeProvider clock)
+    {
+        private readonly long _start = clock.GetTimestamp();
+        private readonly double _gameStart = world.Time.time;
+        private long _firstRunWall;
+        private double _firstRunGame = double.NaN;
+
+        public void MarkFirstRun()
+        {
+            _firstRunWall = clock.GetTimestamp();
+            _firstRunGame = world.Time.time;
+        }
+
+        public string Summary()
+        {
+            long now = clock.GetTimestamp();
+            double game = world.Time.time;
+            string line = "headless: " + Span(game - _gameStart, clock.GetElapsedTime(_start, now).TotalSeconds);
+            if (!double.IsNaN(_firstRunGame))
+                line += "; first run " + Span(_firstRunGame - _gameStart, clock.GetElapsedTime(_start, _firstRunWall).TotalSeconds)
+                      + "; after it " + Span(game - _firstRunGame, clock.GetElapsedTime(_firstRunWall, now).TotalSeconds);
+            return line;
+        }
+
+        private static string Span(double game, double wall) => string.Create(CultureInfo.InvariantCulture,
+            $"{game:0.0} s of game time in {wall:0.000} s of wall time ({(wall > 0 ? game / wall : 0):0}× real time)");
     }
 }

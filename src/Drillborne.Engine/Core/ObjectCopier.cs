@@ -15,26 +15,47 @@ public sealed class ObjectCopier
 {
     // Reflection results per component type, kept by the world that owns this copier.
     private readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+    // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
+    // moments gets maps of its own.
+    private readonly Dictionary<GameObject, GameObject> _objectMap = new();
+    private readonly Dictionary<Component, Component> _componentMap = new();
+    private int _depth;
 
     internal GameObject Copy(World world, GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object {template.name}");
-        var objectMap = new Dictionary<GameObject, GameObject>();
-        var componentMap = new Dictionary<Component, Component>();
-        var root = CopyHierarchy(world, template, null, objectMap);
-
-        // Shallow copies first, so that every reference can be remapped afterwards.
-        foreach (var (src, dst) in objectMap)
-            foreach (var c in src.Components)
-            {
-                var copy = c.ShallowCopy();
-                componentMap[c] = copy;
-                dst.AttachCopied(copy);
-            }
-        foreach (var (src, copy) in componentMap)
+        bool outer = _depth == 0;
+        var objectMap = outer ? _objectMap : new Dictionary<GameObject, GameObject>();
+        var componentMap = outer ? _componentMap : new Dictionary<Component, Component>();
+        _depth++;
+        GameObject root;
+        try
         {
-            Remap(copy, objectMap, componentMap);
-            copy.OnCopied(src);
+            root = CopyHierarchy(world, template, null, objectMap);
+
+            // Shallow copies first, so that every reference can be remapped afterwards.
+            foreach (var (src, dst) in objectMap)
+            {
+                var components = src.Components;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
+                    var copy = c.ShallowCopy();
+                    componentMap[c] = copy;
+                    dst.AttachCopied(copy);
+                }
+            }
+            foreach (var (src, copy) in componentMap)
+            {
+                Remap(copy, objectMap, componentMap);
+                copy.OnCopied(src);
+            }
+        }
+        finally
+        {
+            _depth--;
+            objectMap.Clear();
+            componentMap.Clear();
         }
 
         world.BeginBuild();
@@ -70,15 +91,18 @@ public sealed class ObjectCopier
         t.localRotation = src.transform.localRotation;
         t.localScale = src.transform.localScale;
         map[src] = dst;
-        foreach (var child in src.transform.Children)
-            if (!child.gameObject.IsDestroyed) CopyHierarchy(world, child.gameObject, t, map);
+        var children = src.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed) CopyHierarchy(world, children[i].gameObject, t, map);
         return dst;
     }
 
     private static void Register(World world, GameObject go)
     {
-        foreach (var c in go.Components) world.RegisterComponent(c);
-        foreach (var child in go.transform.Children) Register(world, child.gameObject);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) world.RegisterComponent(components[i]);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Register(world, children[i].gameObject);
     }
 
     private void Remap(Component copy, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)

@@ -202,9 +202,19 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) list.Add(go);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Every shown live object with the tag, in creation order, put into <paramref name="into"/> (cleared first): no new list per call.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) into.Add(go);
+        }
     }
 
     public GameObject? FindByName(string name)
@@ -218,12 +228,20 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in _objects)
-        {
-            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
-            go.GetComponents(list);
-        }
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Every live component of type T on a shown object, in creation order, put into <paramref name="into"/> (cleared first).</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            go.GetComponents(into);
+        }
     }
 
     /// <summary>The camera of the first shown object tagged "MainCamera".</summary>

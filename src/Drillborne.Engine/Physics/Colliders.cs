@@ -74,6 +74,48 @@ public abstract class Collider : Component
             return null;
         }
     }
+
+    // The body as last looked up, with the chain of transforms up to the root it was found along and
+    // the world's rigidbody count then: while both stand, the answer stands.
+    private Rigidbody? _body;
+    private Transform?[] _bodyChain = Array.Empty<Transform?>();
+    private int _bodyChainLength = -1;
+    private int _bodyRevision = -1;
+
+    /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
+    internal Rigidbody? BodyKept(int rigidbodyRevision)
+    {
+        if (_bodyRevision == rigidbodyRevision && SameChain()) return _body;
+        _body = Body;
+        _bodyRevision = rigidbodyRevision;
+        int n = 0;
+        for (var t = transform; t is not null; t = t.parent) n++;
+        if (_bodyChain.Length < n) _bodyChain = new Transform?[n];
+        n = 0;
+        for (var t = transform; t is not null; t = t.parent) _bodyChain[n++] = t;
+        _bodyChainLength = n;
+        return _body;
+    }
+
+    private bool SameChain()
+    {
+        int n = 0;
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            if (n >= _bodyChainLength || !ReferenceEquals(_bodyChain[n], t)) return false;
+            n++;
+        }
+        return n == _bodyChainLength;
+    }
+
+    /// <summary>A copy looks its body up afresh.</summary>
+    protected internal override void OnCopied(Component source)
+    {
+        _body = null;
+        _bodyChain = Array.Empty<Transform?>();
+        _bodyChainLength = -1;
+        _bodyRevision = -1;
+    }
 }
 
 /// <summary>
@@ -86,6 +128,9 @@ internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mes
 public sealed class Rigidbody : Component
 {
     public bool isKinematic = true;
+
+    internal override void OnRegistered() => World.Physics.RigidbodiesChanged();
+    internal override void OnUnregistered() => World.Physics.RigidbodiesChanged();
 }
 
 /// <summary>A sphere around <see cref="Collider.center"/>, scaled by the largest axis of the object's scale.</summary>
@@ -200,6 +245,11 @@ public sealed class MeshCollider : Collider
         set { _mesh = value; _mesh?.RecalculateBounds(); }
     }
 
+    // The world box as last computed, from this transform and these mesh bounds.
+    private Matrix4x4 _boxMatrix;
+    private Bounds _boxLocal, _boxWorld;
+    private Mesh? _boxMesh;
+
     public override Bounds bounds
     {
         get
@@ -207,6 +257,7 @@ public sealed class MeshCollider : Collider
             if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
             var lb = _mesh.bounds;
             var m = transform.localToWorldMatrix;
+            if (ReferenceEquals(_boxMesh, _mesh) && lb == _boxLocal && m == _boxMatrix) return _boxWorld;
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
             for (int i = 0; i < 8; i++)
             {
@@ -214,7 +265,8 @@ public sealed class MeshCollider : Collider
                 var w = Vector3.Transform(corner, m);
                 min = Vector3.Min(min, w); max = Vector3.Max(max, w);
             }
-            return new Bounds(min, max);
+            (_boxMesh, _boxLocal, _boxMatrix, _boxWorld) = (_mesh, lb, m, new Bounds(min, max));
+            return _boxWorld;
         }
     }
 

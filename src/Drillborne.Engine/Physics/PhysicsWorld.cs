@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
+    private int _rigidbodyRevision;
     private List<CastInput> _candidates = new();
     private List<CastInput> _lastInputs = new();
     private LastCast _last;
@@ -50,6 +51,9 @@ public sealed class PhysicsWorld
     internal void ResetContacts() =>
         _contacts.RemoveWhere(k => !_byId.ContainsKey((int)(k >> 32)) || !_byId.ContainsKey((int)(k & 0xffffffff)));
 
+    /// <summary>A rigidbody came or went: every collider's body is looked up again.</summary>
+    internal void RigidbodiesChanged() => _rigidbodyRevision++;
+
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     internal void Step()
@@ -69,7 +73,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             _active[i] = c.isActive;
-            _bodies[i] = _active[i] ? c.Body : null;
+            _bodies[i] = _active[i] ? c.BodyKept(_rigidbodyRevision) : null;
             _bounds[i] = _active[i] ? c.bounds : default;
         }
         for (int i = 0; i < n; i++)

@@ -33,14 +33,18 @@ public sealed class Autopilot : IInputSource
     private readonly World _world;
     private readonly Screen _screen;
     private readonly GameRandom _choices;
-    private readonly Queue<PointerStep> _script = new();
+    private readonly Queue<PointerStep> _script = new(8);
     private Vector2 _position;
     private bool _held;
     private int _frame;
     private bool _resultShown;
     private bool _offerJudged;
     private double _runStartedAt = double.NaN;
-    private readonly List<GameObject> _scratch = new();
+    // Lists reused every frame, sized for a deep run from the start, so that playing allocates nothing.
+    private readonly List<GameObject> _scratch = new(256);
+    private readonly List<Trap> _trapScratch = new(64);
+    private readonly List<TrapZone> _zones = new(64);
+    private readonly List<Button> _buttons = new(32);
 
     private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up);
 
@@ -145,7 +149,7 @@ public sealed class Autopilot : IInputSource
     // ---- pressing controls ------------------------------------------------------------------
 
     /// <summary>Presses the shown button under <paramref name="root"/> bound to an operation (and argument).</summary>
-    private void Click(GameObject root, string method, object? argument)
+    private void Click(GameObject root, string method, int? argument)
     {
         var button = FindButton(root, method, argument);
         if (button is not null) Press(button);
@@ -153,8 +157,10 @@ public sealed class Autopilot : IInputSource
 
     private void ClickAnywhere(string method)
     {
-        foreach (var go in _world.Objects)
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.IsDestroyed || go.transform.parent is not null) continue;
             var button = FindButton(go, method, null);
             if (button is null) continue;
@@ -163,16 +169,31 @@ public sealed class Autopilot : IInputSource
         }
     }
 
-    private static Button? FindButton(GameObject root, string method, object? argument)
+    private Button? FindButton(GameObject root, string method, int? argument)
     {
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        _buttons.Clear();
+        ShownButtons(root, _buttons);
+        foreach (var b in _buttons)
         {
             if (!b.isVisible || !b.interactable || b.method != method) continue;
-            if (argument is not null && !Equals(Convert.ToString(b.argument), Convert.ToString(argument))) continue;
+            if (argument is { } wanted && !Matches(b.argument, wanted)) continue;
             return b;
         }
         return null;
     }
+
+    // The buttons on the object and its shown descendants, depth first.
+    private static void ShownButtons(GameObject go, List<Button> into)
+    {
+        if (!go.activeSelf) return;
+        go.GetComponents(into);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) ShownButtons(children[i].gameObject, into);
+    }
+
+    // A bound argument matches when it reads as the same number (an int, or its text).
+    private static bool Matches(object? bound, int wanted) =>
+        bound is int n ? n == wanted : Equals(Convert.ToString(bound, System.Globalization.CultureInfo.InvariantCulture), wanted.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void Press(Button button)
     {
@@ -215,8 +236,7 @@ public sealed class Autopilot : IInputSource
         Vector2? best = null, fallback = null;
         float bestScore = float.MaxValue, fallbackScore = float.MaxValue;
 
-        _scratch.Clear();
-        _scratch.AddRange(_world.FindAllWithTag(Tags.Mine));
+        _world.FindAllWithTag(Tags.Mine, _scratch);
         foreach (var mine in _scratch)
         {
             var p = mine.transform.position;
@@ -243,8 +263,10 @@ public sealed class Autopilot : IInputSource
 
     private List<TrapZone> Traps(Vector3 at)
     {
-        var zones = new List<TrapZone>();
-        foreach (var trap in _world.FindAll<Trap>())
+        var zones = _zones;
+        zones.Clear();
+        _world.FindAll(_trapScratch);
+        foreach (var trap in _trapScratch)
         {
             var p = trap.transform.position;
             float ahead = at.Z - p.Z;
