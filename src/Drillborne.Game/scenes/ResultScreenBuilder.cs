@@ -12,7 +12,7 @@ public sealed record ResultWidgets(GameObject Panel, Text Depth, GameObject NewB
 /// </summary>
 public static class ResultScreenBuilder
 {
-    private static readonly Vector2 Size = new(620, 760);
+    private static readonly Vector2 Size = new(620, 800);
     private const float Spacing = 10f;
     private const float ValueFont = 60f;
     private const float SmallFont = 26f;
@@ -39,7 +39,7 @@ public static class ResultScreenBuilder
 
         var best = UiKit.Label(world, content, "Best", "", default, SmallFont, UiKit.Muted);
         UiKit.Words(world, content, "Coins Label", TextIds.ResultCoinsLabel, default, PlayLayout.PanelTextFont, UiKit.Muted);
-        var row = UiKit.Row(world, content, "Coins Row", new Vector2(CoinIconSize.X + CoinsWidth + 12f, CoinIconSize.Y * 1.5f), 12f);
+        var row = UiKit.Row(world, content, "Coins Row", new Vector2(CoinIconSize.X + CoinsWidth + 12f, CoinIconSize.Y + 10f), 12f);
         UiKit.Image(world, row.transform, "Coin Icon", default, CoinIconSize, UiKit.Gold, "coin");
         var coins = UiKit.Label(world, row.transform, "Coins", "0", default, ValueFont, UiKit.Gold, TextAlign.Left, CoinsWidth, bold: true);
 
