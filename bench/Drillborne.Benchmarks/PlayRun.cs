@@ -16,7 +16,8 @@ public sealed class PlayRun
     /// <summary>Depth of the first of the three segments; deep enough for every trap kind.</summary>
     public const float Depth = 3000f;
 
-    public PlayRun(int seed = 3)
+    /// <param name="hitEffects">With false the unbreakable block has no hit effect, so drill beats copy nothing.</param>
+    public PlayRun(int seed = 3, bool hitEffects = true)
     {
         Store = new MemoryPreferenceStore();
         Store.SetInt(PrefKeys.firstPlayThrough, 1);
@@ -52,6 +53,7 @@ public sealed class PlayRun
         var block = World.Instantiate(template.gameObject, drill.transform.position, Quaternion.Identity, Map.maps[0].transform);
         template.hp = hp;
         block.tag = Tags.Mine;
+        if (!hitEffects) block.GetComponent<Mine>()!.particle = null;
 
         // Hold the pointer a little to the side of the drill, over the ground.
         var p = World.MainCamera!.WorldToScreenPoint(vehicle.position + new Vector3(2f, -0.5f, -4f));
