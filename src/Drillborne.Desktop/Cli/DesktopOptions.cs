@@ -1,4 +1,5 @@
 using System.Globalization;
+using Drillborne.Game;
 
 namespace Drillborne.Desktop.Cli;
 
@@ -11,23 +12,6 @@ public enum DesktopCommand
     Prefs,
     /// <summary>Print the usage text and exit.</summary>
     Help,
-}
-
-/// <summary>Moments of a run a screenshot can wait for.</summary>
-public enum ScreenshotMoment
-{
-    /// <summary>The run is under way: the countdown is over and the vehicle drills its first metres.</summary>
-    Start,
-    /// <summary>A combo of at least three breaks shows.</summary>
-    Combo,
-    /// <summary>A trap going off: an explosion, or a lit fuse counting down, in view during the run.</summary>
-    Trap,
-    /// <summary>The continue offer is open.</summary>
-    Continue,
-    /// <summary>The result screen is open.</summary>
-    Result,
-    /// <summary>An explosion in view: only the blast itself, not a lit fuse.</summary>
-    Blast,
 }
 
 /// <summary>The parsed command line of the desktop program.</summary>

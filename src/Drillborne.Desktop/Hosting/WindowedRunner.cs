@@ -32,7 +32,7 @@ public sealed record WindowedRunOptions
     public int? Runs { get; init; }
 
     /// <summary>With an autopilot and a screenshot file: capture this moment of the run and end.</summary>
-    public Cli.ScreenshotMoment? ScreenshotWhen { get; init; }
+    public Game.ScreenshotMoment? ScreenshotWhen { get; init; }
 }
 
 /// <summary>
@@ -80,7 +80,9 @@ public static class WindowedRunner
         var audio = AudioAdapter.Open(log);
         IInputSource input = options.Autopilot
             ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen));
-        var watch = new RunWatch();
+        // The game says when its moment has come; the front-end only asks.
+        Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
+        var shakes = new AppearanceWatch<ShakeOnAppear>();
         var shake = new ScreenShake();
 
         bool focused = Raylib.IsWindowFocused();
@@ -109,8 +111,7 @@ public static class WindowedRunner
 
                 world.Input.BeginFrame();
                 // While a captured panel settles, the autopilot keeps its hands off it (it would press on at once).
-                bool holdForCapture = watch.Settling && options.ScreenshotWhen is Cli.ScreenshotMoment.Result or Cli.ScreenshotMoment.Continue;
-                if (!holdForCapture) input.Feed(world.Input);
+                if (moments is not { HoldsInput: true }) input.Feed(world.Input);
                 if (world.Ads.IsShowing)
                 {
                     // The game's clocks stand still under an advert; only the advert runs, on real time.
@@ -123,13 +124,8 @@ public static class WindowedRunner
                 }
                 audio.Sync(world);
             }
-            bool moment = !closing && watch.Observe(world, options.ScreenshotWhen);
-            if (watch.NewExplosions > 0)
-            {
-                shake.Kick();
-                // The game gives a fuse running out no sound of its own; the blast gets one here.
-                audio.PlayOneShot("boom", 0.9f);
-            }
+            bool moment = !closing && moments is not null && moments.Observe(world);
+            foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
             shake.Advance(dt);
 
             framesRun++;
@@ -152,7 +148,7 @@ public static class WindowedRunner
             Backdrop.Draw(area, ww, wh);
             scene.Draw(world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            markers.Draw(scene.Markers, clock.Elapsed.TotalSeconds);
+            markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);

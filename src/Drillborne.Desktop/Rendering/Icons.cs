@@ -4,16 +4,17 @@ using Drillborne.Engine;
 namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
-/// The named icons images (and buttons) can show, drawn from simple shapes and tinted by the image's colour: the pause control, coins,
-/// depth and fuel gauges, ores (gems; a diamond cut for diamonds), rocks, and the traps (bomb, gas, lava,
-/// fuel leak). Names are matched ignoring case; families match by prefix ("ore_", "rock_").
+/// The named icons images, buttons and world markers can show, drawn from simple shapes and tinted by the
+/// given colour: the pause control, coins, depth and fuel gauges, ores (gems; a diamond cut for diamonds),
+/// rocks, the traps (bomb, gas, lava), the fuel pickup (a can with a plus) and a warning mark. Names are
+/// matched ignoring case; families match by prefix ("ore_", "rock_").
 /// </summary>
 public static class Icons
 {
     public static bool Has(string name)
     {
         var n = name.ToLowerInvariant();
-        return n is "coin" or "gold" or "depth" or "pause" or "fuel" or "trap_fuel" or "trap_bomb" or "trap_gas" or "trap_lava"
+        return n is "coin" or "gold" or "depth" or "pause" or "fuel" or "trap_fuel" or "trap_bomb" or "trap_gas" or "trap_lava" or "warning"
             || n.StartsWith("ore_", StringComparison.Ordinal) || n.StartsWith("rock_", StringComparison.Ordinal);
     }
 
@@ -46,9 +47,22 @@ public static class Icons
                 canvas.Triangle(new Vector2(c.X - r * 0.6f, c.Y), new Vector2(c.X + r * 0.6f, c.Y), new Vector2(c.X, c.Y - r * 0.6f), colour, alpha);
                 return true;
             case "fuel":
-            case "trap_fuel":
                 Drop(canvas, c, r, colour, light, alpha);
-                if (n == "trap_fuel") canvas.Line(c + new Vector2(-r * 0.8f, r * 0.8f), c + new Vector2(r * 0.8f, -r * 0.8f), r * 0.18f, Palette.Shade(colour, -0.6f), alpha);
+                return true;
+            case "trap_fuel":
+            {
+                // A fuel can: a body with a spout at the top right and a plus on its face.
+                var ink = Palette.Shade(colour, Palette.Luminance(colour) > 0.4f ? -0.7f : 0.8f);
+                canvas.RoundedRect(new Vector2(c.X + r * 0.25f, c.Y + r * 0.55f), new Vector2(r * 0.4f, r * 0.4f), 0.3f, colour, alpha);
+                canvas.RoundedRect(new Vector2(c.X - r * 0.7f, c.Y - r * 0.85f), new Vector2(r * 1.4f, r * 1.5f), 0.22f, colour, alpha);
+                canvas.RoundedRect(new Vector2(c.X - r * 0.12f, c.Y - r * 0.55f), new Vector2(r * 0.24f, r * 0.9f), 0.2f, ink, alpha);
+                canvas.RoundedRect(new Vector2(c.X - r * 0.45f, c.Y - r * 0.22f), new Vector2(r * 0.9f, r * 0.24f), 0.2f, ink, alpha);
+                return true;
+            }
+            case "warning":
+                // An exclamation mark: a bar over a dot.
+                canvas.RoundedRect(new Vector2(c.X - r * 0.16f, c.Y - r * 0.25f), new Vector2(r * 0.32f, r * 1.05f), 0.45f, colour, alpha);
+                canvas.Circle(new Vector2(c.X, c.Y - r * 0.6f), r * 0.19f, colour, alpha);
                 return true;
             case "trap_bomb":
                 canvas.Circle(c - new Vector2(0, r * 0.12f), r * 0.78f, Palette.Shade(colour, -0.5f), alpha);

@@ -29,15 +29,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN);
 
     private readonly List<SceneMarker> _markers = new();
+    private readonly List<SceneLabel> _labels = new();
     private Frustum _frustum;
-    private float _time;
+    private double _time;
 
     /// <summary>Draw calls and objects skipped by the view test in the last frame (for the benchmark log).</summary>
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
 
-    /// <summary>Icons the 2D pass draws on ores and traps, and fuse warnings, placed on the logical screen.</summary>
+    /// <summary>The badges of the shown world markers, placed on the logical screen, for the 2D pass.</summary>
     public IReadOnlyList<SceneMarker> Markers => _markers;
+
+    /// <summary>The shown floating labels, placed on the logical screen, for the 2D pass.</summary>
+    public IReadOnlyList<SceneLabel> Labels => _labels;
 
     public SceneRenderer(ILog log)
     {
@@ -54,7 +58,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.BeginFrame();
         _markers.Clear();
-        _time = (float)world.Time.unscaledTime;
+        _labels.Clear();
+        _time = world.Time.unscaledTime;
         var camera = world.MainCamera;
         var background = camera?.background ?? Palette.DefaultBackground;
         Raylib.DrawRectangleRec(new Rectangle(area.Left, area.Top, area.Width, area.Height), Palette.ToColor(background with { A = 1f }));
@@ -127,7 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (c is not (MeshRenderer or Shape or ParticleSystem)) continue;
+                if (c is not (MeshRenderer or Shape or ParticleSystem or Halo or WorldMarker or FloatingLabel)) continue;
                 if (!checkedShown) { shown = go.activeInHierarchy; checkedShown = true; }
                 if (!shown) break;
                 switch (c)
@@ -146,122 +151,102 @@ public sealed unsafe class SceneRenderer : IDisposable
                         break;
                     }
                     case Shape s when s.enabled:
-                    {
-                        float proportion = Primitives.ProportionFor(s.kind, s.size);
-                        var scale = Primitives.UnitScaleFor(s.kind, s.size, proportion);
-                        if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f && s.kind != ShapeKind.Quad) break;
-                        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(s.offset) * go.transform.localToWorldMatrix;
-                        if (!_frustum.Sees(new Vector3(-0.5f), new Vector3(0.5f), model)) { LastCulled++; break; }
-                        var colour = s.material is null ? s.color : Palette.Multiply(s.color, s.material.GetColor("_BaseColor"));
-                        float emissive = Emissive(s.material);
-                        if (go.GetComponent<Drillborne.Game.Trap>() is { } trap)
-                        {
-                            AddTrap(trap, s, model, colour, camPos, forward);
-                            break;
-                        }
-                        Add(_meshes.Primitive(s.kind, proportion), model, colour, emissive, camPos, forward);
+                        AddShape(go, s, camPos, forward);
                         break;
-                    }
                     case ParticleSystem p when p.enabled && p.particleCount > 0:
                         AddParticles(p, camPos, forward);
                         break;
+                    case Halo h when h.enabled:
+                        AddHalo(go, h, camPos, forward);
+                        break;
+                    case WorldMarker m when m.enabled:
+                        MarkAt(go, m);
+                        break;
+                    case FloatingLabel l when l.text.Length > 0:
+                        LabelAt(go, l);
+                        break;
                 }
             }
-            if (go.GetComponent<Drillborne.Game.Mine>() is { } mine && go.activeInHierarchy) MarkMine(mine);
         }
     }
 
-    // ---- how traps and ores read --------------------------------------------------------
+    // ---- looks -------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The four trap kinds, each its own look: the fuel cache glows gold inside a turning ring; the gas
-    /// pocket swells slowly and, once its fuse is lit, throbs red inside a widening warning ring; the lava
-    /// pool glows (it is lit by itself) with a pulsing halo; the gas cloud is a see-through haze.
-    /// </summary>
-    private void AddTrap(Drillborne.Game.Trap trap, Shape s, Matrix4x4 model, Colour colour, Vector3 camPos, Vector3 forward)
+    /// <summary>A shape as its object's looks have it at this moment: its pulse scales, fades and tints it, its glow lights it.</summary>
+    private void AddShape(GameObject go, Shape s, Vector3 camPos, Vector3 forward)
     {
-        var kind = s.kind;
-        float proportion = Primitives.ProportionFor(kind, s.size);
-        var mesh = _meshes.Primitive(kind, proportion);
-        var at = trap.transform.position;
-        float t = _time + (at.X * 1.7f + at.Z * 0.3f);
-        string icon;
-        switch (trap.traptype)
+        float proportion = Primitives.ProportionFor(s.kind, s.size);
+        var scale = Primitives.UnitScaleFor(s.kind, s.size, proportion);
+        if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f && s.kind != ShapeKind.Quad) return;
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(s.offset) * go.transform.localToWorldMatrix;
+        if (!_frustum.Sees(new Vector3(-0.5f), new Vector3(0.5f), model)) { LastCulled++; return; }
+        var colour = s.material is null ? s.color : Palette.Multiply(s.color, s.material.GetColor("_BaseColor"));
+        float emissive = Emissive(s.material);
+        if (go.GetComponent<Glow>() is { enabled: true } glow) emissive = MathF.Max(emissive, Math.Clamp(glow.amount, 0f, 1f));
+        if (go.GetComponent<Pulse>() is { enabled: true } pulse)
         {
-            case Drillborne.Game.Traptype.fuel:
-            {
-                icon = "trap_fuel";
-                Add(mesh, model, colour, 0.35f, camPos, forward);
-                float ring = 1.9f + 0.12f * MathF.Sin(t * 3f);
-                var ringModel = Matrix4x4.CreateScale(ring, ring * 0.12f, ring) * Matrix4x4.CreateRotationY(t) * Matrix4x4.CreateTranslation(at);
-                Add(_meshes.Primitive(ShapeKind.Torus, 0.12f), ringModel, Colour.FromHex("#ffe27a").WithAlpha(0.8f), 1f, camPos, forward);
-                break;
-            }
-            case Drillborne.Game.Traptype.explodegas:
-            {
-                icon = "trap_bomb";
-                bool lit = FuseLit(trap);
-                float pulse = lit ? 1f + 0.14f * MathF.Sin(_time * 18f) : 1f + 0.05f * MathF.Sin(t * 2.5f);
-                var c = lit ? Palette.Mix(colour, Colour.FromHex("#ff3b2f"), 0.5f + 0.5f * MathF.Sin(_time * 18f)) : colour;
-                Add(mesh, ScaleAbout(model, at, pulse), c, lit ? 0.5f : 0.1f, camPos, forward);
-                if (lit)
-                {
-                    float grow = 2.2f + 3.2f * ((_time * 1.6f) % 1f);
-                    var ringModel = Matrix4x4.CreateScale(grow, grow * 0.05f, grow) * Matrix4x4.CreateTranslation(at);
-                    Add(_meshes.Primitive(ShapeKind.Torus, 0.05f), ringModel, Colour.FromHex("#ff3b2f").WithAlpha(0.85f * (1f - (_time * 1.6f) % 1f)), 1f, camPos, forward);
-                    _markers.Add(Marker(at, "fuse", Colour.FromHex("#ff3b2f"), 1f));
-                }
-                break;
-            }
-            case Drillborne.Game.Traptype.lava:
-            {
-                icon = "trap_lava";
-                float glow = 0.75f + 0.25f * MathF.Sin(t * 2.2f);
-                Add(mesh, model, Palette.Mix(colour, Colour.FromHex("#ffd36b"), 0.25f * glow), 1f, camPos, forward);
-                float halo = 1.18f + 0.06f * MathF.Sin(t * 2.2f);
-                var haloModel = Matrix4x4.CreateScale(s.size.X * halo, 0.05f, s.size.Z * halo) * Matrix4x4.CreateTranslation(at - new Vector3(0, 0.08f, 0));
-                Add(_meshes.Primitive(ShapeKind.Cylinder, 1f), haloModel, Colour.FromHex("#ff7a1f").WithAlpha(0.35f + 0.15f * glow), 1f, camPos, forward);
-                break;
-            }
-            default:
-            {
-                icon = "trap_gas";
-                float breathe = 1f + 0.05f * MathF.Sin(t * 1.3f);
-                Add(mesh, ScaleAbout(model, at, breathe), colour.WithAlpha(0.32f), 0.35f, camPos, forward);
-                var core = ScaleAbout(model, at, 0.6f);
-                Add(mesh, core, Palette.Shade(colour, 0.25f).WithAlpha(0.3f), 0.5f, camPos, forward);
-                break;
-            }
+            var centre = model.Translation;
+            var beat = pulse.Sample(_time, LookWave.PhaseAt(centre));
+            model = ScaleAbout(model, centre, beat.Scale);
+            colour = Palette.Mix(colour, pulse.tint.WithAlpha(colour.A), beat.Tint);
+            colour = colour.WithAlpha(colour.A * beat.Alpha);
         }
-        _markers.Add(Marker(at, icon, colour, 1f));
+        Add(_meshes.Primitive(s.kind, proportion), model, colour, emissive, camPos, forward);
+    }
+
+    /// <summary>A halo lying level around its object: a flat ring (with its edge band outside it), or a thin disc.</summary>
+    private void AddHalo(GameObject go, Halo h, Vector3 camPos, Vector3 forward)
+    {
+        var at = go.transform.position + h.offset;
+        var (radius, alpha) = h.Sample(_time, LookWave.PhaseAt(at));
+        if (!(radius > 0f) || alpha <= 0.004f) return;
+        if (!_frustum.Sees(at - new Vector3(radius + h.edgeWidth), at + new Vector3(radius + h.edgeWidth), Matrix4x4.Identity)) { LastCulled++; return; }
+        if (h.edgeColor.A > 0.004f && h.edgeWidth > 0f)
+            AddBand(at, radius + h.edgeWidth, h.edgeWidth, h.edgeColor.WithAlpha(h.edgeColor.A * alpha), h.glow, camPos, forward);
+        AddBand(at, radius, h.thickness, h.color.WithAlpha(h.color.A * alpha), h.glow, camPos, forward);
+    }
+
+    private void AddBand(Vector3 at, float radius, float width, Colour colour, float glow, Vector3 camPos, Vector3 forward)
+    {
+        if (width >= radius)
+        {
+            var disc = Matrix4x4.CreateScale(radius * 2f, 0.04f, radius * 2f) * Matrix4x4.CreateTranslation(at);
+            Add(_meshes.Primitive(ShapeKind.Cylinder, 1f), disc, colour, glow, camPos, forward);
+            return;
+        }
+        // A torus lying level: outer diameter 2r, the tube as thick as the band is wide (flattened to stay a band).
+        var size = new Vector3(radius * 2f, width, radius * 2f);
+        float proportion = Primitives.ProportionFor(ShapeKind.Torus, size);
+        var scale = Primitives.UnitScaleFor(ShapeKind.Torus, size, proportion) * new Vector3(1f, 0.25f, 1f);
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at);
+        Add(_meshes.Primitive(ShapeKind.Torus, proportion), model, colour, glow, camPos, forward);
     }
 
     /// <summary>A model matrix whose scaling is done about <paramref name="centre"/> (so the shape grows in place).</summary>
     private static Matrix4x4 ScaleAbout(Matrix4x4 model, Vector3 centre, float scale) =>
         model * Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(centre);
 
-    private static bool FuseLit(Drillborne.Game.Trap trap)
+    /// <summary>A marker's badge where its object stands on the screen, while that is in view.</summary>
+    private void MarkAt(GameObject go, WorldMarker m)
     {
-        foreach (var child in trap.transform.Children)
-            if (child.gameObject.GetComponent<Drillborne.Game.explodedetect>() is { } d)
-                return d.enter && !d.b;
-        return false;
+        var at = go.transform.position;
+        if (!_frustum.Sees(at - new Vector3(0.5f), at + new Vector3(0.5f), Matrix4x4.Identity)) return;
+        var (screen, front) = Project(at);
+        if (!front) return;
+        _markers.Add(new SceneMarker(screen + m.screenOffset, m.icon, m.color, m.badge, m.badgeColor, m.size, m.pulseRate, LookWave.PhaseAt(at)));
     }
 
-    /// <summary>An ore's icon on it, as the content names it on the mine's flying icon.</summary>
-    private void MarkMine(Drillborne.Game.Mine mine)
+    /// <summary>A floating label risen above its object's place on the screen.</summary>
+    private void LabelAt(GameObject go, FloatingLabel l)
     {
-        if (mine.mine?.GetComponent<Drillborne.Engine.Image>() is not { sprite: { Length: > 0 } sprite } image) return;
-        var at = mine.transform.position;
-        if (!_frustum.Sees(at - new Vector3(1f), at + new Vector3(1f), Matrix4x4.Identity)) return;
-        _markers.Add(Marker(at, sprite, image.color, 1f));
+        var at = go.transform.position;
+        var (screen, front) = Project(at);
+        if (!front || l.Opacity <= 0.01f) return;
+        _labels.Add(new SceneLabel(screen + new Vector2(0f, l.Risen), l.text, l.color, l.size, l.Opacity));
     }
 
-    private SceneMarker Marker(Vector3 world, string sprite, Colour colour, float alpha)
-    {
-        var (screen, front) = CameraMath.Project(world, _viewProjection.View, _viewProjection.Projection, _screen.X, _screen.Y);
-        return new SceneMarker(screen, sprite, colour, front ? alpha : 0f);
-    }
+    private (Vector2 Screen, bool Front) Project(Vector3 world) =>
+        CameraMath.Project(world, _viewProjection.View, _viewProjection.Projection, _screen.X, _screen.Y);
 
     /// <summary>A material asking for the "unlit" shader shows its colour as it is; every other one is lit.</summary>
     private static float Emissive(Drillborne.Engine.Material? m) =>
@@ -323,8 +308,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>Something the 2D pass draws over the 3D scene at a projected point (logical units): an icon, or "fuse" for a lit fuse's warning.</summary>
-public readonly record struct SceneMarker(Vector2 Screen, string Sprite, Colour Colour, float Alpha);
+/// <summary>A badge the 2D pass draws over the 3D scene at a projected point (logical units): its outline, fill, the icon in it, its width and throb.</summary>
+public readonly record struct SceneMarker(Vector2 Screen, string Icon, Colour Colour, BadgeShape Badge, Colour Fill, float Size, float PulseRate, float Phase);
+
+/// <summary>A floating text the 2D pass draws over the 3D scene, centred on a projected point (logical units).</summary>
+public readonly record struct SceneLabel(Vector2 Screen, string Text, Colour Colour, float Size, float Alpha);
 
 /// <summary>The six planes of a view-projection, for testing boxes against the camera's view.</summary>
 public readonly struct Frustum

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -47,6 +48,14 @@ public sealed class Mine : Behaviour
     public float minmeter = 50f;
     /// <summary>Deepest depth at which the generator places this mine.</summary>
     public float maxmeter = 10000f;
+    /// <summary>Floating label template copied where a paying mine breaks; none shows when empty.</summary>
+    public GameObject? label;
+    /// <summary>Format of that label's text: {0} the coins this mine paid, {1} <see cref="labelName"/>.</summary>
+    public string labelFormat = "+{0} {1}";
+    /// <summary>The mine's name as its label shows it.</summary>
+    public string labelName = "";
+    /// <summary>Coins this mine has paid out so far.</summary>
+    public int paid;
 
     protected override void OnCreate()
     {
@@ -105,7 +114,9 @@ public sealed class Mine : Behaviour
             next -= perc;
             int luck = Vehicle()?.returnluck() ?? 0;
             int count = Random.Range(0, 10) <= luck ? 2 : 1;
-            if (amount > 0) Display()?.Fromto(mine, transform.position, amount, count);
+            if (amount <= 0) continue;
+            paid += amount * count;
+            Display()?.Fromto(mine, transform.position, amount, count);
         }
 
         if (hpbar.value <= 0f) Break();
@@ -119,10 +130,25 @@ public sealed class Mine : Behaviour
         var position = transform.position;
         if (breakparticle is not null) Destroy(Instantiate(breakparticle, position, Quaternion.Identity), 1f);
         if (sound is not null) Destroy(Instantiate(sound.gameObject, position, Quaternion.Identity), 1f);
+        if (amount > 0) ShowLabel(position);
 
         Destroy(hpe);
         hpe = null;
         Destroy(gameObject);
+    }
+
+    /// <summary>A copy of the label template where the mine broke, telling what it paid.</summary>
+    private void ShowLabel(Vector3 position)
+    {
+        if (label is null) return;
+        var copy = Instantiate(label, position, Quaternion.Identity);
+        if (copy.GetComponent<FloatingLabel>() is not { } text) return;
+        try { text.text = string.Format(CultureInfo.InvariantCulture, labelFormat, paid, labelName); }
+        catch (FormatException)
+        {
+            Log.Error($"mine {labelName}: the break label format \"{labelFormat}\" cannot be filled; showing the coins alone");
+            text.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Places a health bar copy on the display under the mine, shifted a little at random.</summary>

@@ -42,6 +42,15 @@ public static class MapTemplates
     /// <summary>Name of the break sound clip.</summary>
     public const string BreakClip = "break";
 
+    /// <summary>Name of the explosion's sound clip.</summary>
+    public const string BlastClip = "boom";
+
+    /// <summary>How hard an explosion shakes the view (world units) and for how long (seconds).</summary>
+    public const float BlastShake = 0.45f, BlastShakeSeconds = 0.4f;
+
+    /// <summary>Colour of the break labels: a warm white that reads over every ground and every ore.</summary>
+    public static readonly Colour LabelColour = Colour.FromHex("#fff1c9");
+
     /// <summary>The ground material shared by all segments.</summary>
     public static Material GroundMaterial()
     {
@@ -95,7 +104,7 @@ public static class MapTemplates
     /// kind in content order. The icons, health bar, effects and break sound the templates refer to are made
     /// under <paramref name="holder"/> beside it, so mine copies share them instead of carrying them along.
     /// </summary>
-    public static GameObject Mines(World world, Transform holder, IReadOnlyList<MineKind> kinds)
+    public static GameObject Mines(World world, Transform holder, IReadOnlyList<MineKind> kinds, string breakLabel = MapContent.DefaultBreakLabel)
     {
         RequireHidden(holder);
         var resourcess = world.Create("resourcess", holder);
@@ -121,6 +130,14 @@ public static class MapTemplates
             var hit = Burst(world, shared, "Hit " + kind.Name, look.Colour, count: 6, size: 0.15f, speed: 2.5f, life: 0.5f);
             var broken = Burst(world, shared, "Break " + kind.Name, look.Colour, count: 18, size: 0.3f, speed: 4f, life: 0.8f);
 
+            GameObject? label = null;
+            if (kind.Amount > 0 && look.Label is not null)
+            {
+                label = world.Create("Label " + kind.Name, shared);
+                var floating = label.AddComponent<FloatingLabel>();
+                floating.color = LabelColour;
+            }
+
             var go = world.Create("Mine " + kind.Name, resourcess.transform);
             go.tag = Tags.Mine;
             go.transform.position = new Vector3(0f, kind.Height, 0f);
@@ -136,11 +153,15 @@ public static class MapTemplates
             mine.particle = hit;
             mine.breakparticle = broken;
             mine.sound = sound;
+            mine.label = label;
+            mine.labelFormat = breakLabel;
+            mine.labelName = look.Label ?? kind.Name;
 
-            // Mine copies are tipped by (-90, 0, a); the look turns back upright so that its local y stands up.
+            // Mine copies are tipped by (-90, 0, a); the look turns back upright so that its local y stands up,
+            // then takes the content's own turn.
             var body = world.Create("Look", go.transform);
-            body.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
-            AddShape(body, look);
+            body.transform.localRotation = Rotations.Euler(90f, 0f, 0f) * Rotations.Euler(look.Turn);
+            AddLook(body, look);
         }
         return resourcess;
     }
@@ -169,7 +190,9 @@ public static class MapTemplates
             go.SetActive(false);
             go.transform.position = new Vector3(0f, kind.Height, 0f);
             go.AddComponent<SphereCollider>().radius = kind.Radius;
-            AddShape(go, kind.Look);
+            var body = world.Create("Look", go.transform);
+            body.transform.localRotation = Rotations.Euler(kind.Look.Turn);
+            AddLook(body, kind.Look);
 
             var trap = go.AddComponent<Trap>();
             trap.traptype = kind.Type;
@@ -178,6 +201,7 @@ public static class MapTemplates
             trap.lava = kind.Lava;
             trap.sound = enterSound.gameObject;
             trap.trigeffect = Burst(world, shared, "Blast " + kind.Name, kind.Look.Colour, count: 30, size: 0.4f, speed: 6f, life: 0.7f);
+            if (kind.Type == Traptype.explodegas) MakeExplosion(trap.trigeffect);
 
             if (kind.Type == Traptype.explodegas)
             {
@@ -197,6 +221,7 @@ public static class MapTemplates
                 ps.spreadAngle = 180f;
                 ps.gravity = Vector3.Zero;
                 ps.maxParticles = 48;
+                if (kind.Warning is { } look) AddLook(warning, look);
                 warning.SetActive(false);
                 detect.eff = warning;
             }
@@ -226,7 +251,7 @@ public static class MapTemplates
         generator.meshmate = material;
         generator.matercolor = GroundGradient();
         generator.Plane = Plane(world, holder, material);
-        generator.resourcess = Mines(world, holder, content.Mines);
+        generator.resourcess = Mines(world, holder, content.Mines, content.BreakLabel);
         Traps(world, generator.transform, holder, content.Traps);
         generator.creator = new int[CreatorLength];
     }
@@ -238,12 +263,63 @@ public static class MapTemplates
             throw new ArgumentException($"templates need a hidden holder; {holder.gameObject.name} is shown", nameof(holder));
     }
 
-    private static void AddShape(GameObject go, MapLook look)
+    /// <summary>The look components a look block asks for, on <paramref name="go"/>: the shape, and its glow, pulse, halo and badge where given.</summary>
+    public static void AddLook(GameObject go, MapLook look)
     {
         var shape = go.AddComponent<Shape>();
         shape.kind = look.Shape;
         shape.size = look.Size;
         shape.color = look.Colour;
+        if (look.Glow > 0f) go.AddComponent<Glow>().amount = look.Glow;
+        if (look.Pulse is { } p)
+        {
+            var pulse = go.AddComponent<Pulse>();
+            pulse.rate = p.Rate;
+            pulse.scale = p.Scale;
+            pulse.alpha = p.Alpha;
+            pulse.tint = p.Tint;
+            pulse.tintAmount = p.TintAmount;
+        }
+        if (look.Halo is { } h)
+        {
+            var halo = go.AddComponent<Halo>();
+            halo.radius = h.Radius;
+            halo.thickness = h.Thickness;
+            halo.color = h.Colour;
+            halo.offset = new Vector3(0f, h.Height, 0f);
+            halo.pulseRate = h.PulseRate;
+            halo.pulseAmount = h.PulseAmount;
+            halo.rippleTo = h.RippleTo;
+            halo.glow = h.Glow;
+            if (h.Edge is { } edge)
+            {
+                halo.edgeColor = edge;
+                halo.edgeWidth = h.EdgeWidth;
+            }
+        }
+        if (look.Marker is { } m)
+        {
+            var marker = go.AddComponent<WorldMarker>();
+            marker.badge = m.Badge;
+            marker.icon = m.Icon ?? "";
+            marker.color = m.IconColour ?? look.Colour;
+            marker.badgeColor = m.Fill ?? Colour.Clear;
+            marker.screenOffset = m.Offset;
+            marker.size = m.Size;
+            marker.pulseRate = m.PulseRate;
+        }
+    }
+
+    /// <summary>Turns a burst into an explosion: it shakes the view and booms when a copy appears.</summary>
+    private static void MakeExplosion(GameObject burst)
+    {
+        var shake = burst.AddComponent<ShakeOnAppear>();
+        shake.amplitude = BlastShake;
+        shake.seconds = BlastShakeSeconds;
+        var boom = burst.AddComponent<SoundSource>();
+        boom.clip = BlastClip;
+        boom.volume = 0.9f;
+        boom.playOnAwake = true;
     }
 
     /// <summary>A one-shot burst effect template (plays when a copy is made).</summary>

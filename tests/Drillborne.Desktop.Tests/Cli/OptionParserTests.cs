@@ -1,4 +1,5 @@
 using Drillborne.Desktop.Cli;
+using Drillborne.Game;
 
 namespace Drillborne.Desktop.Tests.Cli;
 

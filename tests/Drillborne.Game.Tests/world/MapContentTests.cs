@@ -89,7 +89,22 @@ public sealed class MapContentTests : IDisposable
         ["mine size of two"] = j => j["mines"]![1]!["look"]!["size"] = new JsonArray(1, 1),
         ["mine size holds text"] = j => j["mines"]![1]!["look"]!["size"] = new JsonArray(1, "x", 1),
         ["ores share an icon"] = j => j["mines"]![2]!["look"]!["icon"] = j["mines"]![1]!["look"]!["icon"]!.GetValue<string>(),
-        ["neighbour ores share a shape"] = j => j["mines"]![2]!["look"]!["shape"] = j["mines"]![1]!["look"]!["shape"]!.GetValue<string>(),
+        ["neighbour ores share an outline"] = j =>
+        {
+            j["mines"]![2]!["look"]!["shape"] = j["mines"]![1]!["look"]!["shape"]!.GetValue<string>();
+            j["mines"]![2]!["look"]!["turn"] = j["mines"]![1]!["look"]!["turn"]!.DeepClone();
+        },
+        ["neighbour ores share a badge"] = j => j["mines"]![2]!["look"]!["marker"]!["badge"] = j["mines"]![1]!["look"]!["marker"]!["badge"]!.GetValue<string>(),
+        ["neighbour ores alike in brightness"] = j => j["mines"]![2]!["look"]!["color"] = j["mines"]![1]!["look"]!["color"]!.GetValue<string>(),
+        ["ore without badge"] = j => j["mines"]![1]!["look"]!.AsObject().Remove("marker"),
+        ["ore without label"] = j => j["mines"]![3]!["look"]!.AsObject().Remove("label"),
+        ["unknown badge"] = j => j["mines"]![1]!["look"]!["marker"]!["badge"] = "Blob",
+        ["badge size 0"] = j => j["mines"]![1]!["look"]!["marker"]!["size"] = 0,
+        ["turn of two"] = j => j["mines"]![1]!["look"]!["turn"] = new JsonArray(0, 90),
+        ["glow above 1"] = j => j["mines"]![8]!["look"]!["glow"] = 1.5,
+        ["break label without the ore"] = j => j["breakLabel"] = "+{0} coins",
+        ["break label with a stray brace"] = j => j["breakLabel"] = "+{0 {1}",
+        ["break label as a number"] = j => j["breakLabel"] = 25,
         ["names twice"] = j => j["mines"]![2]!["name"] = j["mines"]![1]!["name"]!.GetValue<string>(),
         ["depths left bare"] = j => { foreach (var m in j["mines"]!.AsArray()) if (m!["maxmeter"]!.GetValue<float>() > 9000) m["maxmeter"] = 9000; },
         ["no mines"] = j => j["mines"] = new JsonArray(),
@@ -103,6 +118,16 @@ public sealed class MapContentTests : IDisposable
         ["fuse time 0"] = j => j["traps"]![1]!["fuse"]!["time"] = 0,
         ["unknown trap type"] = j => j["traps"]![0]!["traptype"] = "quicksand",
         ["trap radius 0"] = j => j["traps"]![3]!["radius"] = 0,
+        ["pulse rate 0"] = j => j["traps"]![0]!["look"]!["pulse"]!["rate"] = 0,
+        ["pulse swing beyond half"] = j => j["traps"]![0]!["look"]!["pulse"]!["scale"] = 0.8,
+        ["halo thickness 0"] = j => j["traps"]![2]!["look"]!["halo"]!["thickness"] = 0,
+        ["halo edge not a colour"] = j => j["traps"]![0]!["look"]!["halo"]!["edge"] = "green",
+        ["ripple inside its halo"] = j => j["traps"]![1]!["fuse"]!["warning"]!["halo"]!["rippleTo"] = 1,
+        ["ripple without a rate"] = j => j["traps"]![1]!["fuse"]!["warning"]!["halo"]!.AsObject().Remove("pulseRate"),
+        ["warning badge offset holds text"] = j => j["traps"]![1]!["fuse"]!["warning"]!["marker"]!["offset"] = new JsonArray(0, "up"),
+        ["fuse without a warning"] = j => j["traps"]![1]!["fuse"]!.AsObject().Remove("warning"),
+        ["trap without badge"] = j => j["traps"]![3]!["look"]!.AsObject().Remove("marker"),
+        ["traps share a badge"] = j => j["traps"]![2]!["look"]!["marker"]!["badge"] = j["traps"]![0]!["look"]!["marker"]!["badge"]!.GetValue<string>(),
     };
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drillborne-content-");
@@ -140,7 +165,18 @@ public sealed class MapContentTests : IDisposable
     [InlineData("mines", "mine size of two", "mines[1] \"Copper Ore\"", "look.size", "holds 2 entries; needs exactly 3 numbers")]
     [InlineData("mines", "mine size holds text", "mines[1] \"Copper Ore\"", "look.size[1]", "is the text \"x\"; needs a number above 0")]
     [InlineData("mines", "ores share an icon", "mines[2] \"Coal Seam\"", "look.icon", "is also the icon of the ore mines[1] \"Copper Ore\"")]
-    [InlineData("mines", "neighbour ores share a shape", "mines[2] \"Coal Seam\"", "look.shape", "is also the shape of the ore mines[1] \"Copper Ore\", and they share depths")]
+    [InlineData("mines", "neighbour ores share an outline", "mines[2] \"Coal Seam\"", "look.shape", "Cylinder reads as a bar from above, as the ore mines[1] \"Copper Ore\" does, and they share depths")]
+    [InlineData("mines", "neighbour ores share a badge", "mines[2] \"Coal Seam\"", "look.marker.badge", "Circle is also the badge of the ore mines[1] \"Copper Ore\", and they share depths")]
+    [InlineData("mines", "neighbour ores alike in brightness", "mines[2] \"Coal Seam\"", "look.color", "is 0 in brightness from the ore mines[1] \"Copper Ore\", and they share depths; ores that share depths need at least 0.15")]
+    [InlineData("mines", "ore without badge", "mines[1] \"Copper Ore\"", "look.marker", "is missing; an ore needs a badge")]
+    [InlineData("mines", "ore without label", "mines[3] \"Iron Ore\"", "look.label", "is missing; an ore needs the name its break label shows")]
+    [InlineData("mines", "unknown badge", "mines[1] \"Copper Ore\"", "look.marker.badge", "is \"Blob\"; needs one of Circle, Square, Diamond, Hexagon, Triangle, Star")]
+    [InlineData("mines", "badge size 0", "mines[1] \"Copper Ore\"", "look.marker.size", "is 0; needs a number from 0 to 200")]
+    [InlineData("mines", "turn of two", "mines[1] \"Copper Ore\"", "look.turn", "holds 2 entries; needs exactly 3 numbers")]
+    [InlineData("mines", "glow above 1", "mines[8] \"Diamond Geode\"", "look.glow", "is 1.5; needs a number from 0 to 1")]
+    [InlineData("mines", "break label without the ore", "top level", "breakLabel", "\"+{0} coins\" must show both the coins {0} and the ore's label {1}")]
+    [InlineData("mines", "break label with a stray brace", "top level", "breakLabel", "\"+{0 {1}\" is not a usable format")]
+    [InlineData("mines", "break label as a number", "top level", "breakLabel", "is the number 25; needs a text")]
     [InlineData("mines", "names twice", "mines[2] \"Copper Ore\"", "name", "is used twice (also by mines[1])")]
     [InlineData("mines", "depths left bare", "top level", "mines", "no mine kind covers the depths from 9000 to 10000")]
     [InlineData("mines", "no mines", "top level", "mines", "holds no mine kind")]
@@ -154,6 +190,16 @@ public sealed class MapContentTests : IDisposable
     [InlineData("traps", "fuse time 0", "traps[1] \"Gas Pocket\"", "fuse.time", "is 0; needs a number above 0")]
     [InlineData("traps", "unknown trap type", "traps[0] \"Fuel Cache\"", "traptype", "is \"quicksand\"; needs one of")]
     [InlineData("traps", "trap radius 0", "traps[3] \"Gas Cloud\"", "radius", "is 0; needs a number above 0")]
+    [InlineData("traps", "pulse rate 0", "traps[0] \"Fuel Cache\"", "look.pulse.rate", "is 0; needs a number above 0")]
+    [InlineData("traps", "pulse swing beyond half", "traps[0] \"Fuel Cache\"", "look.pulse.scale", "is 0.8; needs a number from 0 to 0.5")]
+    [InlineData("traps", "halo thickness 0", "traps[2] \"Lava Pool\"", "look.halo.thickness", "is 0; needs a number above 0")]
+    [InlineData("traps", "halo edge not a colour", "traps[0] \"Fuel Cache\"", "look.halo.edge", "is \"green\"; needs a colour #RRGGBB")]
+    [InlineData("traps", "ripple inside its halo", "traps[1] \"Gas Pocket\"", "fuse.warning.halo.rippleTo", "1 must be wider than the radius 1.6")]
+    [InlineData("traps", "ripple without a rate", "traps[1] \"Gas Pocket\"", "fuse.warning.halo.pulseRate", "is missing or 0; a ripple needs a rate")]
+    [InlineData("traps", "warning badge offset holds text", "traps[1] \"Gas Pocket\"", "fuse.warning.marker.offset[1]", "is the text \"up\"; needs a finite number")]
+    [InlineData("traps", "fuse without a warning", "traps[1] \"Gas Pocket\"", "fuse.warning", "is missing; a lit fuse needs a look that warns the player")]
+    [InlineData("traps", "trap without badge", "traps[3] \"Gas Cloud\"", "look.marker", "is missing; a trap needs a badge")]
+    [InlineData("traps", "traps share a badge", "traps[2] \"Lava Pool\"", "look.marker.badge", "Circle is also the badge of the trap traps[0] \"Fuel Cache\"; trap kinds need badges of their own")]
     public void A_broken_file_is_rejected_with_a_message_naming_the_file_entry_and_field(string file, string breakage, string entry, string? field, string problem)
     {
         var shipped = JsonNode.Parse(File.ReadAllText(file == "mines" ? MapContent.DefaultMinesPath : MapContent.DefaultTrapsPath))!;
