@@ -74,6 +74,7 @@ public static class WindowedRunner
         var fonts = new FontBook(log, FontBook.DefaultFolder);
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
+        var backdrop = new Backdrop();
         var widgets = new WidgetRenderer(canvas, log);
         var markers = new MarkerOverlay(canvas);
         var advert = new AdvertOverlay();
@@ -145,7 +146,7 @@ public static class WindowedRunner
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
-            Backdrop.Draw(area, ww, wh);
+            backdrop.Draw(area, ww, wh);
             scene.Draw(world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
             markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
@@ -185,6 +186,7 @@ public static class WindowedRunner
         }
         // GPU and audio resources go before the window and its context do.
         audio.Dispose();
+        backdrop.Dispose();
         scene.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
