@@ -52,6 +52,10 @@ public static class Program
             bool interrupted = false;
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
             Console.CancelKeyPress += onCancel;
+            // A polite termination (logout, shutdown, `kill`) ends the game the same clean way as Ctrl+C:
+            // the loop stops at the end of its frame and the store is flushed and closed.
+            using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; interrupted = true; });
             try
             {
                 // The autopilot's own choices follow the seed too, so an autoplayed run can be replayed.

@@ -86,6 +86,9 @@ public sealed class RunningGame : IDisposable
         _process.WaitForExit();
     }
 
+    /// <summary>Asks the program to end, as a logout or `kill` does (SIGTERM).</summary>
+    public void Terminate() => System.Diagnostics.Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit();
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit(timeout)) return false;
