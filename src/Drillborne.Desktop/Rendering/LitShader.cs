@@ -6,11 +6,15 @@ namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
 /// A small directional-light shader: the scene's light (diffuse), its ambient colour with a touch more
-/// from above than below, a soft highlight, and an emissive mix for effects. Should it fail to compile,
+/// from above than below, a soft highlight, and an emissive mix for effects. The ground takes its light
+/// from its vertices, everything else per pixel. Should it fail to compile,
 /// the renderer falls back to raylib's unlit shader.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The ground is lit per vertex (its vertices lie 0.4 apart and it is mostly flat, so the light hardly
+    // changes within a cell), which leaves the fragment shader only its earth pattern; everything else is
+    // lit per pixel.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,14 +23,36 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float ground;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 groundLight;
+        out vec3 groundHighlight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+            groundLight = vec3(0.0);
+            groundHighlight = vec3(0.0);
+            if (ground > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPos - fragPosition);
+                if (dot(n, v) < 0.0) n = -n;
+                vec3 l = normalize(-lightDir);
+                float diffuse = max(dot(n, l), 0.0);
+                float sky = 0.8 + 0.2 * n.y;
+                vec3 h = normalize(l + v);
+                float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+                groundLight = ambientColor * sky + lightColor * diffuse;
+                groundHighlight = lightColor * highlight;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,6 +62,8 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 groundLight;
+        in vec3 groundHighlight;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -72,6 +100,9 @@ internal sealed unsafe class LitShader : IDisposable
                 float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
                 tone *= mix(1.0, 0.34, dug);
                 base.rgb *= tone;
+                vec3 groundLit = base.rgb * groundLight + groundHighlight;
+                finalColor = vec4(mix(groundLit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
+                return;
             }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);

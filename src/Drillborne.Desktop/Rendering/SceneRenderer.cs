@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material _material;
     private readonly Shader _defaultShader;
     private readonly List<DrawItem> _opaque = new();
+    private readonly GroundCover _cover = new();
     private readonly List<DrawItem> _transparent = new();
 
     private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN);
@@ -62,8 +63,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _time = world.Time.unscaledTime;
         var camera = world.MainCamera;
         var background = camera?.background ?? Palette.DefaultBackground;
-        Raylib.DrawRectangleRec(new Rectangle(area.Left, area.Top, area.Width, area.Height), Palette.ToColor(background with { A = 1f }));
-        if (camera is null || area.Scale <= 0) return;
+        var fill = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        if (camera is null || area.Scale <= 0) { Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f })); return; }
 
         var camPos = camera.transform.position + shake;
         var view = CameraMath.View(camPos, camera.transform.rotation);
@@ -74,6 +75,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _viewProjection = (view, projection);
 
         Collect(world, camPos, forward);
+        // The background shows only where the ground leaves the view open.
+        if (!_cover.Covers(camera, _screen, shake)) Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f }));
         if (_opaque.Count == 0 && _transparent.Count == 0) return;
 
         ApplyLight(world, camPos);
@@ -122,6 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastCulled = 0;
         _opaque.Clear();
         _transparent.Clear();
+        _cover.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -147,6 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         if (gpu is null) break;
                         var colour = r.material?.GetColor("_BaseColor") ?? new Colour(0.8f, 0.8f, 0.8f);
                         bool ground = go.CompareTag(Drillborne.Game.Tags.DeformableMesh);
+                        if (ground) _cover.Add(b, model);
                         Add(gpu, model, colour, Emissive(r.material), camPos, forward, ground ? model.Translation.Y : float.NaN);
                         break;
                     }
