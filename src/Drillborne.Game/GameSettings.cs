@@ -19,7 +19,8 @@ public sealed class GameSettings
     public bool AdsTestMode { get; set; } = true;
     public AdvertMode AdsMode { get; set; } = AdvertMode.Ready;
     public float AdsBreakSeconds { get; set; } = 5f;
-    public string IdentityServiceUrl { get; set; } = "https://identitytoolkit.googleapis.com";
+    /// <summary>The identity service's base address; empty by default, so a deployment names its own service.</summary>
+    public string IdentityServiceUrl { get; set; } = "";
     /// <summary>The identity service's web API key. Empty by default; never logged.</summary>
     public string WebApiKey { get; set; } = "";
     public string DatabaseUrl { get; set; } = "";

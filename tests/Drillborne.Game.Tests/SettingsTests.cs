@@ -126,7 +126,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("switch", "Ads:BreakSeconds", "600", "5")]
     [InlineData("file", "Ads:TestMode", "maybe", "true")]
     [InlineData("file", "Ads:GameId", "  ", "\"drillborne-desktop\"")]
-    [InlineData("file", "Online:IdentityServiceUrl", "identitytoolkit", "\"https://identitytoolkit.googleapis.com\"")]
+    [InlineData("file", "Online:IdentityServiceUrl", "identitytoolkit", "none (empty)")]
     [InlineData("switch", "Online:DatabaseUrl", "ftp://db.example", "none (empty)")]
     [InlineData("file", "Clock:TimePageUrl", "time page", "none (empty)")]
     [InlineData("file", "StorePages:Maker", "javascript:alert(1)", "none (empty)")]

@@ -47,7 +47,9 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     {
         try
         {
-            using var req = new HttpRequestMessage(method, url);
+            // The address goes out as built: no unescaping of encoded characters ("%2E" stays, never "."),
+            // so an encoded path segment reaches the service as the one segment it was made as.
+            using var req = new HttpRequestMessage(method, new Uri(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
             if (json is not null) req.Content = new StringContent(json, Encoding.UTF8, "application/json");
             using var resp = await _client.SendAsync(req).ConfigureAwait(false);
             var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);

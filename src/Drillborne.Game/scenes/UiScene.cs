@@ -49,6 +49,7 @@ public static class UiScene
 
         // The scene's panel stack owns the back key; with no panel up it does nothing yet.
         world.Create("Panels").AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
+        ScoresPanelBuilder.BuildWithOpener(world);
     }
 
     /// <summary>
