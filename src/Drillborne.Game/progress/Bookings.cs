@@ -65,4 +65,38 @@ public static class Bookings
     {
         if (store.GetInt(PrefKeys.MeterReach) < metres) store.SetInt(PrefKeys.MeterReach, metres);
     }
+
+    /// <summary>
+    /// A lab price in coins: Gold loses the price when the saved coins cover it; otherwise nothing is
+    /// written. True when the coins were taken.
+    /// </summary>
+    public static bool TakeCoins(IPreferenceStore store, int price)
+    {
+        int gold = store.GetInt(PrefKeys.Gold);
+        if (gold < price) return false;
+        store.SetInt(PrefKeys.Gold, gold - price);
+        return true;
+    }
+
+    /// <summary>Gems the lab pays (the gem action, a rewarded advert): added without a cap. Returns the new count.</summary>
+    public static int AddLabGems(IPreferenceStore store, int gems)
+    {
+        int total = store.GetInt(PrefKeys.Gems) + gems;
+        store.SetInt(PrefKeys.Gems, total);
+        return total;
+    }
+
+    /// <summary>
+    /// A workshop step: paid in gems when its gem price is not 0 (the coin price is then ignored), in coins
+    /// otherwise. The balance loses the price when it covers it; otherwise nothing is written. True when paid.
+    /// </summary>
+    public static bool PayStep(IPreferenceStore store, int coinPrice, int gemPrice)
+    {
+        string key = gemPrice != 0 ? PrefKeys.Gems : PrefKeys.Gold;
+        int price = gemPrice != 0 ? gemPrice : coinPrice;
+        int balance = store.GetInt(key);
+        if (balance < price) return false;
+        store.SetInt(key, balance - price);
+        return true;
+    }
 }

@@ -46,6 +46,7 @@ public static class UiScene
         var manager = world.Create("UI Manager").AddComponent<UIManager>();
         var title = TitleScreenBuilder.Build(world, fitted);
         manager.Money_Text = title.Coins;
+        LabScreenBuilder.BuildWithOpener(world);
 
         // The scene's panel stack owns the back key; with no panel up it does nothing yet.
         world.Create("Panels").AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
