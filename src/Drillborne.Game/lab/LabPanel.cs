@@ -17,7 +17,7 @@ public sealed class LabPanel : Behaviour
     public static readonly Colour CoinColour = Colour.FromHex("#f2c94c");
     public static readonly Colour GemColour = Colour.FromHex("#7fd8ff");
     /// <summary>Price ink while the balance does not cover it.</summary>
-    public static readonly Colour ShortInk = Colour.FromHex("#ff7b6b");
+    public static readonly Colour ShortInk = Colour.FromHex("#8a1606");
     public static readonly Colour PriceInk = Colour.FromHex("#1d140c");
 
     public Lab? lab;

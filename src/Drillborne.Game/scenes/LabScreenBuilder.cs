@@ -79,6 +79,8 @@ public static class LabScreenBuilder
         lab.rocketisgold = (bool[])RocketInCoins.Clone();
 
         var (panel, content) = UiKit.Popup(world, "Lab Screen", Centre, Size, Spacing, Padding);
+        // The lab covers the screens under it whole.
+        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
         var screen = panel.AddComponent<LabPanel>();
         screen.lab = lab;
         lab.pparent = panel;
