@@ -15,8 +15,8 @@ public sealed record ScoresWidgets(GameObject Panel, PlayerScore Scores, Text St
 /// </summary>
 public static class ScoresPanelBuilder
 {
-    private static readonly Vector2 Size = new(660, 1130);
-    private const float Spacing = 12f;
+    private static readonly Vector2 Size = new(660, 1080);
+    private const float Spacing = 10f;
     private const float TitleFont = 48f;
     private const float StatusFont = 24f;
     private const float CaptionFont = 22f;
