@@ -18,13 +18,12 @@ public sealed class LabRig : IDisposable
         saved?.Invoke(Store);
         World = new World(new WorldServices { Log = Log, Store = Store, Ads = Ads, Http = Http });
         World.Slots.Set(new GameSettings { TimePageUrl = timePage });
-        Host = new HeadlessHost(World, 1f / 60f, Input);
+        Host = new HeadlessHost(World, 1f / 60f);
 
         World.BeginBuild();
         LangLabels.Loader(World);
         Widgets = LabScreenBuilder.Build(World);
         Widgets.Lab.timeZone = zone ?? TimeZoneInfo.Utc;
-        Stack = World.Create("Panels").AddComponent<PanelStack>();
         World.EndBuild();
         // The lab asked the time page at its creation; with answerFirst its first frame already has the answer.
         if (timePage.Length > 0 && answerFirst) Http.Settle();
@@ -35,11 +34,9 @@ public sealed class LabRig : IDisposable
     public IPreferenceStore Store { get; }
     public ScriptedAdvertising Ads { get; } = new();
     public WatchedHttp Http { get; } = new();
-    public ScriptedInput Input { get; } = new();
     public World World { get; }
     public HeadlessHost Host { get; }
     public LabWidgets Widgets { get; }
-    public PanelStack Stack { get; }
     public Lab Lab => Widgets.Lab;
 
     public int Saved(string key) => Store.GetInt(key);
@@ -56,18 +53,6 @@ public sealed class LabRig : IDisposable
     {
         World.SetFocus(false);
         World.SetFocus(true);
-    }
-
-    public static bool Shown(GameObject? go) => go is not null && go.Exists() && go.activeInHierarchy;
-
-    /// <summary>Clicks a shown control with the pointer, over one press and release.</summary>
-    public void Click(Control control)
-    {
-        var (min, size) = control.ScreenRect;
-        Input.Press(min + size * 0.5f);
-        Host.Frame();
-        Input.Release();
-        Host.Frame();
     }
 
     public void Dispose() => Http.Dispose();
