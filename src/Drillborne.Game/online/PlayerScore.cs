@@ -70,15 +70,9 @@ public sealed partial class PlayerScore : Behaviour
     public void SignUpUser(string email, string username, string password)
     {
         if (_addresses is not { } at) return;
-        _lastPassword = password;
-        var url = at.SignUp;
-        Http.PostJson(url, OnlineJson.SignInBody(email, password)).Then(World.MainLoop, reply =>
+        Sign("sign-up", at.SignUp, email, password, () =>
         {
-            if (Signed(reply, "sign-up", url) is not { } signed) return;
-            idToken = signed.idToken;
-            Shared.localId = signed.localId;
             Shared.playerName = username;
-            _status = TextIds.ScoresSignedIn;
             PostToDatabase(true);
         });
     }
@@ -89,15 +83,20 @@ public sealed partial class PlayerScore : Behaviour
     public void SignInUser(string email, string password)
     {
         if (_addresses is not { } at) return;
+        Sign("sign-in", at.SignIn, email, password, GetUsername);
+    }
+
+    /// <summary>Sends a sign-up or sign-in; on success takes the token and the user identifier, then goes on.</summary>
+    private void Sign(string what, string url, string email, string password, Action then)
+    {
         _lastPassword = password;
-        var url = at.SignIn;
         Http.PostJson(url, OnlineJson.SignInBody(email, password)).Then(World.MainLoop, reply =>
         {
-            if (Signed(reply, "sign-in", url) is not { } signed) return;
+            if (Signed(reply, what, url) is not { } signed) return;
             idToken = signed.idToken;
             Shared.localId = signed.localId;
             _status = TextIds.ScoresSignedIn;
-            GetUsername();
+            then();
         });
     }
 
@@ -144,17 +143,7 @@ public sealed partial class PlayerScore : Behaviour
     }
 
     /// <summary>Reads the found record, holds it and shows its score.</summary>
-    public void RetrieveFromDatabase()
-    {
-        if (_addresses is not { } at || getLocalId.Length == 0) return;
-        var url = at.Record(getLocalId, idToken);
-        Http.Get(url).Then(World.MainLoop, reply =>
-        {
-            if (Record(reply, "record", url) is not { } record) return;
-            user = record;
-            UpdateScore();
-        });
-    }
+    public void RetrieveFromDatabase() => ReadFound(0);
 
     /// <summary>Shows the held record's score, then writes the player's own record (whatever record is shown).</summary>
     public void UpdateScore()
@@ -164,7 +153,10 @@ public sealed partial class PlayerScore : Behaviour
     }
 
     /// <summary>Reads the found record and shows its score raised by 1 (the raised score is not written).</summary>
-    public void AddPoints()
+    public void AddPoints() => ReadFound(1);
+
+    /// <summary>Reads the record found by the last look-up, holds it raised by <paramref name="extra"/>, then shows it.</summary>
+    private void ReadFound(int extra)
     {
         if (_addresses is not { } at || getLocalId.Length == 0) return;
         var url = at.Record(getLocalId, idToken);
@@ -172,7 +164,7 @@ public sealed partial class PlayerScore : Behaviour
         {
             if (Record(reply, "record", url) is not { } record) return;
             user = record;
-            user.userScore += 1;
+            user.userScore += extra;
             UpdateScore();
         });
     }
