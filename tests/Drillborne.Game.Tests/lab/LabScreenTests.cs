@@ -28,14 +28,15 @@ public class LabScreenTests
         Screen(game).gameObject.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.name == name);
 
     [Fact]
-    public void TheLabOpensOverTheTitleAndTheBackControlAndTheBackKeyBothLeaveIt()
+    public void TheLabComesUpInFrontAndTheBackControlAndTheBackKeyBothTakeItAway()
     {
         var game = Menu();
-        var panel = Screen(game).gameObject;
-        var opener = game.World.FindAll<Button>().Single(b => b.name == "Open Lab");
+        var screen = Screen(game);
+        var panel = screen.gameObject;
         Assert.False(panel.activeInHierarchy);
 
-        Click(game, opener);
+        screen.open();
+        game.Host.Frame();
         Assert.True(panel.activeInHierarchy);
         Assert.Same(panel, game.World.FindAll<PanelStack>().Single().Front);
 
@@ -43,9 +44,11 @@ public class LabScreenTests
         game.Host.Frame();
         Assert.False(panel.activeInHierarchy);
 
-        Click(game, opener);
+        screen.open();
+        game.Host.Frame();
         Assert.True(panel.activeInHierarchy);
         Click(game, Control(game, "Back"));
+        game.Host.Frame();
         Assert.False(panel.activeInHierarchy);
         Assert.Equal(0, game.World.FindAll<PanelStack>().Single().Count);
     }
