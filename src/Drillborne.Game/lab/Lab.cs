@@ -71,8 +71,6 @@ public sealed class Lab : Behaviour
     /// <summary>The rocket level, loaded at creation and raised by purchases.</summary>
     public int rocket;
 
-    private bool _toldNoTimePage;
-
     /// <summary>Seconds the purchase effect stays up.</summary>
     public const float EffectSeconds = 3.5f;
 
@@ -376,18 +374,27 @@ public sealed class Lab : Behaviour
         }
     }
 
-    /// <summary>The time page's address; null (said once) when none is set.</summary>
+    /// <summary>
+    /// The time page's address; null when none is set or it is not a web address, which is said once a
+    /// game (not at every visit of the menu), and the clock then goes on as if the page were unreachable.
+    /// </summary>
     private string? TimePage()
     {
         string url = World.Settings().TimePageUrl;
-        if (!string.IsNullOrWhiteSpace(url)) return url;
-        if (!_toldNoTimePage)
+        bool usable = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        if (usable) return url;
+        if (!World.Slots.Has<NoTimePageTold>())
         {
-            _toldNoTimePage = true;
-            Log.Info("lab: no time page set (Clock:TimePageUrl); the advert cooldown goes on without the internet clock");
+            World.Slots.Set(new NoTimePageTold());
+            Log.Info(string.IsNullOrWhiteSpace(url)
+                ? "lab: no time page set (Clock:TimePageUrl); the advert cooldown goes on without the internet clock"
+                : "lab: the time page (Clock:TimePageUrl) is not an http or https address; the advert cooldown goes on without the internet clock");
         }
         return null;
     }
+
+    // The missing time page is told once per world (one running game), so the mark lives in the world's slots.
+    private sealed class NoTimePageTold;
 
     /// <summary>Waits until the time page has answered or <see cref="clockTimeout"/> real seconds have passed.</summary>
     private Wait AnswerOrTimeout(Task request)

@@ -18,8 +18,8 @@ public sealed record LabWidgets(Lab Lab, GameObject Panel, LabPanel Screen, Butt
 public static class LabScreenBuilder
 {
     /// <summary>Rocket levels 1 to 6: what each step costs and whether it is paid in coins (true) or gems.</summary>
-    private static readonly int[] RocketCost = [1500, 4000, 25, 12000, 60, 30000];
-    private static readonly bool[] RocketInCoins = [true, true, false, true, false, true];
+    private static ReadOnlySpan<int> RocketCost => [1500, 4000, 25, 12000, 60, 30000];
+    private static ReadOnlySpan<bool> RocketInCoins => [true, true, false, true, false, true];
 
     private static readonly Vector2 Centre = new(PlayLayout.ScreenWidth / 2f, PlayLayout.ScreenHeight / 2f);
     private static readonly Vector2 Size = new(700, 1250);
@@ -75,8 +75,8 @@ public static class LabScreenBuilder
         var lab = world.Create("Lab").AddComponent<Lab>();
         lab.andriodid = settings.AdsGameId;
         lab.testmode = settings.AdsTestMode;
-        lab.rocketcost = (int[])RocketCost.Clone();
-        lab.rocketisgold = (bool[])RocketInCoins.Clone();
+        lab.rocketcost = RocketCost.ToArray();
+        lab.rocketisgold = RocketInCoins.ToArray();
 
         var (panel, content) = UiKit.Popup(world, "Lab Screen", Centre, Size, Spacing, Padding);
         // The lab covers the screens under it whole.

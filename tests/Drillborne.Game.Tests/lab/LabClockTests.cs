@@ -188,19 +188,24 @@ public class LabClockTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(45, false)]
-    public void WithNoTimePageTheLabSaysSoOnceAndKeepsTheCooldownAsItIs(int cooldown, bool open)
+    [InlineData("", 0, true)]
+    [InlineData("", 45, false)]
+    [InlineData("ftp://127.0.0.1/time", 0, true)]
+    [InlineData("file:///etc/hostname", 45, false)]
+    public void WithNoUsableTimePageTheLabSaysSoOnceAGameAndKeepsTheCooldownAsItIs(string page, int cooldown, bool open)
     {
-        using var rig = new LabRig(saved: s => s.SetInt(PrefKeys.sec, cooldown));
+        using var rig = new LabRig(timePage: page, answerFirst: false, saved: s => s.SetInt(PrefKeys.sec, cooldown));
         rig.Refocus();
         rig.Refocus();
         rig.Host.Seconds(2f);
+        // The next visit of the menu makes a new lab in the same game.
+        var next = Scenes.LabScreenBuilder.Build(rig.World).Lab;
+        rig.Host.Seconds(2f);
 
-        Assert.Single(rig.Log.Infos, l => l.Contains("no time page"));
+        Assert.Single(rig.Log.Infos, l => l.Contains("Clock:TimePageUrl"));
         Assert.DoesNotContain("disconnect", rig.Log.Infos);
         Assert.Equal(0, rig.Http.Count);
-        Assert.Equal(open, rig.Lab.isreward);
+        Assert.Equal((open, open), (rig.Lab.isreward, next.isreward));
     }
 
     /// <summary>The check left the cooldown, the reading and the closed offer as they were.</summary>
