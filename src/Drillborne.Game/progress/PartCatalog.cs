@@ -57,7 +57,13 @@ public sealed class PartCatalog
             int i = 0;
             foreach (var m in list.EnumerateArray())
             {
-                models[(int)kind][i] = ReadModel(ContentEntry.Of(m, source, $"{kind} model {i}"), kind, i);
+                var entry = ContentEntry.Of(m, source, $"{kind} model {i}");
+                var model = ReadModel(entry, kind, i);
+                // Higher tiers are better: a model that does not top the one before it is a mistake.
+                if (i > 0 && model.BaseLevel <= models[(int)kind][i - 1].BaseLevel)
+                    throw entry.Named(model.Name).Fault("baselevel",
+                        $"is {model.BaseLevel}; needs more than model {i - 1}'s {models[(int)kind][i - 1].BaseLevel} (tiers rise with the model)");
+                models[(int)kind][i] = model;
                 i++;
             }
         }
@@ -72,10 +78,18 @@ public sealed class PartCatalog
         var abt = m.Choice<Abilitytype>("abt");
         var coin = m.Ints("coincost", ModelsPerKind, min: 0);
         var gem = m.Ints("gemcost", ModelsPerKind, min: 0);
-        // Model 0 of each kind is owned from the start; every other step has to cost something.
+        // Model 0 of each kind is owned from the start, so its unlock is never charged; every other step has
+        // to cost something, in one currency: a gem price makes the coin price of the same step dead.
         for (int lv = 0; lv < ModelsPerKind; lv++)
-            if (coin[lv] == 0 && gem[lv] == 0 && !(lv == 0 && index == 0))
+        {
+            bool owned = lv == 0 && index == 0;
+            if (owned && (coin[lv] != 0 || gem[lv] != 0))
+                throw m.Fault(coin[lv] != 0 ? "coincost[0]" : "gemcost[0]", "is a price for unlocking model 0, which every player owns from the start; needs 0");
+            if (coin[lv] == 0 && gem[lv] == 0 && !owned)
                 throw m.Fault($"coincost[{lv}]", $"and gemcost[{lv}] are both 0: step {lv} costs nothing");
+            if (coin[lv] != 0 && gem[lv] != 0)
+                throw m.Fault($"coincost[{lv}]", $"is {coin[lv]} beside gemcost[{lv}] {gem[lv]}: a step is paid in one currency, and the gem price would win");
+        }
         var colour = m.Has("color") ? m.Colour("color") : Colour.White;
         return new PartModel(kind, index, name, baseLevel, abt, coin, gem, colour);
     }

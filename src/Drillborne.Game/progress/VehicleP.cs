@@ -40,17 +40,6 @@ public sealed class VehicleP : Behaviour
     public bool purchause()
     {
         int lv = upgradelevel;
-        var store = Store;
-        if (gemcost[lv] != 0)
-        {
-            int gems = store.GetInt(PrefKeys.Gems);
-            if (gems < gemcost[lv]) return false;
-            store.SetInt(PrefKeys.Gems, gems - gemcost[lv]);
-            return true;
-        }
-        int gold = store.GetInt(PrefKeys.Gold);
-        if (gold < coincost[lv]) return false;
-        store.SetInt(PrefKeys.Gold, gold - coincost[lv]);
-        return true;
+        return Bookings.PayStep(Store, coincost[lv], gemcost[lv]);
     }
 }

@@ -19,9 +19,12 @@ public sealed class PartCatalogTests : IDisposable
 
     private const string Good = """{ "name": "A", "baselevel": 1, "abt": "Gas", "coincost": [0,1,1,1,1], "gemcost": [0,0,0,0,0] }""";
 
+    /// <summary>Model <paramref name="i"/> (1 to 4) of a good file: bought for 5, one tier above the model before it.</summary>
+    private static string Bought(int i) => Good.Replace("[0,1", "[5,1").Replace("\"baselevel\": 1", $"\"baselevel\": {i + 1}");
+
     private static string File(string drillModel0) =>
         "{ \"kinds\": { " + string.Join(", ", new[] { "Drill", "Body", "Wheel", "GasTank" }.Select(k =>
-            $"\"{k}\": [{(k == "Drill" ? drillModel0 : Good)}, {Good.Replace("[0,1", "[5,1")}, {Good.Replace("[0,1", "[5,1")}, {Good.Replace("[0,1", "[5,1")}, {Good.Replace("[0,1", "[5,1")}]")) + " } }";
+            $"\"{k}\": [{(k == "Drill" ? drillModel0 : Good)}, {Bought(1)}, {Bought(2)}, {Bought(3)}, {Bought(4)}]")) + " } }";
 
     [Theory]
     [InlineData("""{ "name": "A", "baselevel": 0, "abt": "Gas", "coincost": [0,1,1,1,1], "gemcost": [0,0,0,0,0] }""", "baselevel", "is 0; needs a whole number of at least 1")]
@@ -68,6 +71,11 @@ public sealed class PartCatalogTests : IDisposable
         ["four wheels"] = j => j["kinds"]!["Wheel"]!.AsArray().RemoveAt(4),
         ["no fuel tanks"] = j => j["kinds"]!.AsObject().Remove("GasTank"),
         ["kinds a list"] = j => j["kinds"] = new JsonArray(),
+        ["tier not above the one before"] = j => Model(j, "Wheel", 3)["baselevel"] = Model(j, "Wheel", 2)["baselevel"]!.GetValue<int>(),
+        ["tier below the one before"] = j => Model(j, "GasTank", 1)["baselevel"] = 1,
+        ["step priced in both currencies"] = j => Model(j, "Body", 2)["coincost"]![4] = 7000,
+        ["unlock of model 0 in coins"] = j => Model(j, "Drill", 0)["coincost"]![0] = 100,
+        ["unlock of model 0 in gems"] = j => Model(j, "Wheel", 0)["gemcost"]![0] = 5,
     };
 
     private static JsonObject Model(JsonNode j, string kind, int index) => j["kinds"]![kind]![index]!.AsObject();
@@ -88,6 +96,11 @@ public sealed class PartCatalogTests : IDisposable
     [InlineData("four wheels", "top level", "kinds.Wheel", "holds 4 models; needs exactly 5")]
     [InlineData("no fuel tanks", "top level", "kinds.GasTank", "is missing; needs a list")]
     [InlineData("kinds a list", "top level", "kinds", "is a list; needs an object")]
+    [InlineData("tier not above the one before", "Wheel model 3 \"Fusion Core\"", "baselevel", "is 5; needs more than model 2's 5 (tiers rise with the model)")]
+    [InlineData("tier below the one before", "GasTank model 1 \"Double Drum\"", "baselevel", "is 1; needs more than model 0's 5")]
+    [InlineData("step priced in both currencies", "Body model 2 \"Titan Frame\"", "coincost[4]", "is 7000 beside gemcost[4] 20: a step is paid in one currency")]
+    [InlineData("unlock of model 0 in coins", "Drill model 0 \"Rusty Auger\"", "coincost[0]", "every player owns from the start; needs 0")]
+    [InlineData("unlock of model 0 in gems", "Wheel model 0 \"Crawler Treads\"", "gemcost[0]", "every player owns from the start; needs 0")]
     public void A_broken_file_on_disk_is_rejected_naming_its_path_the_model_and_the_field(string breakage, string entry, string? field, string problem)
     {
         var json = JsonNode.Parse(System.IO.File.ReadAllText(PartCatalog.DefaultPath))!;
