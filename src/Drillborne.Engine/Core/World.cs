@@ -27,6 +27,11 @@ public sealed class World
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose type has a frame or a physics-step moment of its own, in creation order: the
+    // others (meshes' deformers, language labels, part holders, …) need not be visited by those loops.
+    private readonly List<Behaviour> _frameBehaviours = new();
+    private readonly List<Behaviour> _stepBehaviours = new();
+    private readonly Dictionary<Type, (bool Frame, bool Step)> _moments = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Target, double Due)> _delayed = new();
     private long _sequence;
@@ -105,6 +110,9 @@ public sealed class World
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
+            var (frame, step) = MomentsOf(b.GetType());
+            if (frame) _frameBehaviours.Add(b);
+            if (step) _stepBehaviours.Add(b);
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
         }
@@ -283,9 +291,9 @@ public sealed class World
 
         Ui.ProcessInput();
         RunStarts();
-        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        for (int i = 0, n = _frameBehaviours.Count; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _frameBehaviours[i];
             if (!b.Started || !b.isActiveAndEnabled) continue;
             try { b.OnFrame(); }
             catch (Exception ex) { LogFailure(b, "frame", ex); }
@@ -303,9 +311,9 @@ public sealed class World
         t.deltaTime = t.fixedDeltaTime;
         t.inPhysicsStep = true;
         RunStarts();
-        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        for (int i = 0, n = _stepBehaviours.Count; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _stepBehaviours[i];
             if (!b.Started || !b.isActiveAndEnabled) continue;
             try { b.OnPhysicsStep(); }
             catch (Exception ex) { LogFailure(b, "physics step", ex); }
@@ -313,6 +321,17 @@ public sealed class World
         Physics.Step();
         t.inPhysicsStep = false;
         t.physicsStepCount++;
+    }
+
+    // Whether a behaviour type has its own frame and physics-step moments (found once per type).
+    private (bool Frame, bool Step) MomentsOf(Type type)
+    {
+        if (_moments.TryGetValue(type, out var known)) return known;
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Own(string name) => type.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        var moments = (Own(nameof(Behaviour.OnFrame)), Own(nameof(Behaviour.OnPhysicsStep)));
+        _moments[type] = moments;
+        return moments;
     }
 
     private void RunStarts()
@@ -359,6 +378,8 @@ public sealed class World
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
+        _stepBehaviours.RemoveAll(static b => b.IsDestroyed);
 
         void Finish(GameObject g)
         {
