@@ -59,9 +59,9 @@ public static class Program
             try
             {
                 // The autopilot's own choices follow the seed too, so an autoplayed run can be replayed.
-                var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) : null;
+                var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
                 if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
-                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs);
+                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
                 return WindowedRunner.Run(session.World, new WindowedRunOptions
                 {
                     Title = GameApp.Title,

@@ -48,6 +48,9 @@ public sealed record DesktopOptions
     /// <summary>End (exit 0) once the autopilot has booked this many runs; needs --autoplay.</summary>
     public int? Runs { get; init; }
 
+    /// <summary>With --autoplay and --headless: the CSV file the progression table (run, depth, coins, bank, purchases) goes to.</summary>
+    public string? ProgressCsv { get; init; }
+
     /// <summary>Windowed: the moment of the run the screenshot is taken at, instead of the last frame.</summary>
     public ScreenshotMoment? ScreenshotWhen { get; init; }
 
@@ -137,6 +140,9 @@ public static class OptionParser
                     options = options with { Runs = n };
                     break;
                 }
+                case "--progress-csv":
+                    options = options with { ProgressCsv = Value(name, inline, args, ref i) };
+                    break;
                 case "--screenshot-when":
                 {
                     var v = Value(name, inline, args, ref i);
@@ -203,6 +209,8 @@ public static class OptionParser
             if (options.BenchFrames is not null) throw new UsageException("--bench-frames measures drawing; it cannot be used with --headless");
         }
         if (options.Runs is not null && !options.Autoplay) throw new UsageException("--runs counts the autopilot's runs; give --autoplay as well");
+        if (options.ProgressCsv is not null && !(options.Autoplay && options.Headless))
+            throw new UsageException("--progress-csv writes the headless autopilot's progression; give --headless --autoplay as well");
         if (options.ScreenshotWhen is not null)
         {
             if (options.Screenshot is null) throw new UsageException("--screenshot-when needs --screenshot FILE to write to");
@@ -252,6 +260,8 @@ public static class OptionParser
           --autoplay            The autopilot plays (menu, runs, continue offers, result screens) instead of
                                 the mouse and keyboard. With --headless it plays as fast as the processor allows.
           --runs N              With --autoplay: end (exit code 0) once N runs have reached the result screen.
+          --progress-csv FILE   With --headless --autoplay: also write the progression table printed at the
+                                end (run, depth, coins earned, bank, what was bought) to FILE as CSV.
           --screenshot-when M   With --autoplay and --screenshot: save the frame at a moment of the run and
                                 exit; M is start, combo (a combo of 3 or more), trap (a lit fuse or a blast),
                                 continue (the continue offer), result (the result screen) or

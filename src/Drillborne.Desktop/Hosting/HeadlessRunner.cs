@@ -10,7 +10,9 @@ public static class HeadlessRunner
     /// <param name="autopilot">Plays instead of a player; without one nothing presses anything.</param>
     /// <param name="runs">With an autopilot: end once it has booked this many runs.</param>
     /// <param name="clock">The wall clock the closing speed line is measured by (the system's by default).</param>
-    public static int Run(World world, double? quitAfter, Func<bool> interrupted, Autopilot? autopilot = null, int? runs = null, TimeProvider? clock = null)
+    /// <param name="progressCsv">With an autopilot: where its progression table goes as CSV (it is printed either way).</param>
+    public static int Run(World world, double? quitAfter, Func<bool> interrupted, Autopilot? autopilot = null, int? runs = null, TimeProvider? clock = null,
+        string? progressCsv = null)
     {
         clock ??= TimeProvider.System;
         var host = new HeadlessHost(world, input: autopilot);
@@ -29,7 +31,26 @@ public static class HeadlessRunner
             if (RunsDone(world, autopilot, runs)) break;
         }
         world.Log.Info(pace.Summary());
+        if (autopilot is not null) return Report(world, autopilot.Progress, progressCsv);
         return 0;
+    }
+
+    /// <summary>Prints the autopilot's progression table and writes it as CSV when asked; a file that cannot be written is one line and exit code 1.</summary>
+    private static int Report(World world, ProgressTable progress, string? csv)
+    {
+        Console.Out.Write(progress.Format());
+        if (csv is null) return 0;
+        try
+        {
+            File.WriteAllText(csv, progress.Csv());
+            world.Log.Info($"autoplay: progression written to {csv}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"autoplay: cannot write the progression to {csv}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>True (and logged) once the autopilot has booked the runs asked for.</summary>

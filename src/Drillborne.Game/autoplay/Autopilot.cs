@@ -8,8 +8,11 @@ namespace Drillborne.Game;
 /// during a run it holds the pointer over the screen point of the nearest ore ahead of the vehicle,
 /// choosing ore whose way is clear of traps or steering around the trap in the way, and taps on a beat
 /// while the drill bites; it closes the tutorial, resumes a pause, sometimes takes the continue advert,
-/// and on the result screen starts a new run with the new-run control. Controls are pressed by putting the
-/// pointer on their screen rectangle, down and then up on the next frame.
+/// and from the result screen starts a new run or, playing the whole loop, goes back to the menu. There it buys what it judges the best affordable step
+/// (<see cref="ShoppingJudge"/>) through the workshop's and the lab's controls, a few steps at most, goes
+/// back with the back key and starts the next run through the loading screen. Controls are pressed by
+/// putting the pointer on their screen rectangle, down and then up on the next frame. Each booked run and
+/// what was bought after it goes into <see cref="Progress"/>.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -30,6 +33,18 @@ public sealed class Autopilot : IInputSource
     /// </summary>
     public float MaxRunSeconds { get; init; } = 900f;
 
+    /// <summary>
+    /// From the result screen go to the menu, shop and start the next run from there (the whole loop); off,
+    /// the new-run control starts the next run in the play scene.
+    /// </summary>
+    public bool PlaysTheLoop { get; init; }
+
+    /// <summary>Most purchases in one visit to the menu.</summary>
+    public int MaxPurchasesPerVisit { get; init; } = 4;
+
+    /// <summary>Decisions one purchase may take (opening, choosing, browsing, buying) before it is given up, logged.</summary>
+    public int MaxStepsPerPurchase { get; init; } = 40;
+
     private readonly World _world;
     private readonly Screen _screen;
     private readonly GameRandom _choices;
@@ -45,8 +60,15 @@ public sealed class Autopilot : IInputSource
     private readonly List<Trap> _trapScratch = new(64);
     private readonly List<TrapZone> _zones = new(64);
     private readonly List<Button> _buttons = new(32);
+    // The visit to the menu: whether it still shops, what it is buying and how far that got.
+    private bool _inMenu;
+    private bool _shopping;
+    private int _purchases;
+    private ShopStep? _plan;
+    private int _planFrom;
+    private int _planSteps;
 
-    private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up);
+    private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up, bool Back = false);
 
     /// <param name="world">The world to play; only read.</param>
     /// <param name="screen">The logical screen the pointer moves on.</param>
@@ -64,6 +86,9 @@ public sealed class Autopilot : IInputSource
     /// <summary>Runs that reached the result screen while the autopilot played.</summary>
     public int BookedRuns { get; private set; }
 
+    /// <summary>Each booked run (depth, coins, bank) and what was bought after it.</summary>
+    public ProgressTable Progress { get; } = new();
+
     public void Feed(InputState state)
     {
         _frame++;
@@ -76,6 +101,7 @@ public sealed class Autopilot : IInputSource
             _position = s.Position;
             _held = s.Held;
             state.SetPointer(s.Position, s.Held, s.Down, s.Up);
+            if (s.Back) state.PressBack();
             return;
         }
         state.SetPointer(_position, _held, false, false);
@@ -92,8 +118,22 @@ public sealed class Autopilot : IInputSource
     /// <summary>Counts a run when its result screen appears.</summary>
     private void Observe()
     {
-        bool result = Shown(Display()?.endui);
-        if (result && !_resultShown) BookedRuns++;
+        var display = Display();
+        bool result = Shown(display?.endui);
+        if (result && !_resultShown)
+        {
+            BookedRuns++;
+            int depth = Run() is { } vehicle ? -(int)vehicle.transform.position.Z : 0;
+            Progress.Booked(depth, display!.matchcoins, _world.Store.GetInt(PrefKeys.Gold));
+        }
+        bool inMenu = Run() is null && Menu() is not null;
+        if (inMenu && !_inMenu)
+        {
+            _shopping = true;
+            _purchases = 0;
+            _plan = null;
+        }
+        _inMenu = inMenu;
         double now = _world.Time.time;
         if (result || double.IsNaN(_runStartedAt) || Run() is null) _runStartedAt = now;
         _resultShown = result;
@@ -115,7 +155,8 @@ public sealed class Autopilot : IInputSource
 
         if (Shown(display?.endui))
         {
-            if (!display!.bl) Click(display.endui!, nameof(UI_vfx_from_to.blackin), 0);
+            // Back to the menu to spend the run's coins, or straight into another run.
+            if (!display!.bl) Click(display.endui!, nameof(UI_vfx_from_to.blackin), PlaysTheLoop ? 1 : 0);
             return;
         }
         if (run is not null && Shown(run.tutorialPanel))
@@ -139,8 +180,7 @@ public sealed class Autopilot : IInputSource
         }
         if (run is null)
         {
-            // The menu: enter a run.
-            ClickAnywhere(nameof(TitleScreen.Play));
+            if (Menu() is { } menu) AtMenu(menu);
             return;
         }
         Drive(run);
@@ -155,19 +195,22 @@ public sealed class Autopilot : IInputSource
         if (button is not null) Press(button);
     }
 
-    private void ClickAnywhere(string method)
+    private bool ClickAnywhere(string method, int? argument = null)
     {
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed || go.transform.parent is not null) continue;
-            var button = FindButton(go, method, null);
+            var button = FindButton(go, method, argument);
             if (button is null) continue;
             Press(button);
-            return;
+            return true;
         }
+        return false;
     }
+
+    private void PressBack() => _script.Enqueue(new PointerStep(_position, false, false, _held, Back: true));
 
     private Button? FindButton(GameObject root, string method, int? argument)
     {
@@ -203,6 +246,89 @@ public sealed class Autopilot : IInputSource
         _script.Enqueue(new PointerStep(centre, true, true, false));
         _script.Enqueue(new PointerStep(centre, false, false, true));
     }
+
+    // ---- the menu -----------------------------------------------------------------------------
+
+    private UIManager? Menu() => UIManager._instance(_world) is { } m && m.gameObject.Exists() ? m : null;
+
+    private static bool PanelShown(UIManager menu, int panel) => panel < menu.panels.Count && Shown(menu.panels[panel]);
+
+    private static bool HasPanel(UIManager menu, int panel) => panel < menu.panels.Count && menu.panels[panel].Exists();
+
+    private void AtMenu(UIManager menu)
+    {
+        if (menu.loading) return;
+        if (_shopping && Shop(menu)) return;
+        if (!PanelShown(menu, Scenes.UiScene.MainPanel))
+        {
+            PressBack();
+            return;
+        }
+        ClickAnywhere(nameof(UIManager.LoadPlayScene));
+    }
+
+    /// <summary>One decision toward the visit's purchases; false once the visit is done shopping.</summary>
+    private bool Shop(UIManager menu)
+    {
+        var workshop = HasPanel(menu, Scenes.UiScene.WorkshopPanel) ? MenuWorkshop() : null;
+        var lab = HasPanel(menu, Scenes.UiScene.LabPanel) ? _world.FindAll<Lab>(includeInactive: true).FirstOrDefault() : null;
+        var store = _world.Store;
+        if (_purchases >= MaxPurchasesPerVisit || (workshop is null && lab is null)) return _shopping = false;
+
+        if (_plan is null)
+        {
+            _plan = ShoppingJudge.Best(store, workshop is null ? [] : Records(workshop), lab);
+            if (_plan is null) return _shopping = false;
+            _planFrom = Bought(store, _plan.Value);
+            _planSteps = 0;
+        }
+        var step = _plan.Value;
+        int now = Bought(store, step);
+        if (now != _planFrom)
+        {
+            Progress.Bought(step.Label(now));
+            _purchases++;
+            _plan = null;
+            return true;
+        }
+        if (++_planSteps > MaxStepsPerPurchase)
+        {
+            _world.Log.Error($"autoplay: could not buy {step.Label(_planFrom + 1)}; shopping stops for this visit");
+            return _shopping = false;
+        }
+
+        int panel = step.Kind == ShopStep.Rocket ? Scenes.UiScene.LabPanel : Scenes.UiScene.WorkshopPanel;
+        if (!PanelShown(menu, panel))
+        {
+            if (PanelShown(menu, Scenes.UiScene.MainPanel)) ClickAnywhere(nameof(UIManager.btnreturn), panel);
+            else PressBack();
+            return true;
+        }
+        if (step.Kind == ShopStep.Rocket) ClickAnywhere(nameof(Lab.upgrade), 1);
+        else if (workshop!.partsselct != step.Kind) ClickAnywhere("selectparts", step.Kind);
+        else if (Browsed(workshop, step.Kind) != step.Model) ClickAnywhere("selectmodel", 1);
+        else ClickAnywhere("upgrades");
+        return true;
+    }
+
+    /// <summary>Where the step's purchase stands: the rocket level, or the model's saved level.</summary>
+    private static int Bought(IPreferenceStore store, ShopStep step) => step.Kind == ShopStep.Rocket
+        ? store.GetInt(PrefKeys.Rocket)
+        : UpgradeParts.LevelOf(store.GetString(ShoppingJudge.LevelKey(step.Kind)), step.Model);
+
+    private UpgradeParts? MenuWorkshop()
+    {
+        foreach (var w in _world.FindAll<UpgradeParts>())
+            if (!w.gameObject.CompareTag(Tags.Globel)) return w;
+        return null;
+    }
+
+    private static IReadOnlyList<IReadOnlyList<VehicleP?>> Records(UpgradeParts w) =>
+        [Parts(w.DrillP), Parts(w.BodyP), Parts(w.EngineP), Parts(w.Fuelp)];
+
+    private static VehicleP?[] Parts(GameObject?[] models) => models.Select(m => m?.GetComponent<VehicleP>()).ToArray();
+
+    private static int Browsed(UpgradeParts w, int kind) => kind switch { 0 => w.iDrill, 1 => w.iBody, 2 => w.iEngine, _ => w.iFuel };
 
     // ---- driving ----------------------------------------------------------------------------
 

@@ -4,12 +4,14 @@ using Drillborne.Engine;
 namespace Drillborne.Game;
 
 /// <summary>
-/// The menu scene's title screen: shows the fitted vehicle and the best depth, and leads into the play
-/// scene. The workshop of the same scene prepares the saved progress and the vehicle.
+/// The menu scene's main menu: shows the fitted vehicle, the gems and the best depth (the menu manager
+/// keeps the coin counter and leads into the play scene). The workshop of the same scene prepares the
+/// saved progress and the vehicle.
 /// </summary>
 public sealed class TitleScreen : Behaviour
 {
     public Text? best;
+    public Text? gems;
     /// <summary>Assembled vehicle models, one per body model; the saved body is shown with its saved drill and tank.</summary>
     public GameObject?[] models = Array.Empty<GameObject?>();
 
@@ -39,10 +41,8 @@ public sealed class TitleScreen : Behaviour
     private void Refresh()
     {
         if (best is not null) best.text = LangFormat.Format(World, TextIds.TitleBest, Store.GetInt(PrefKeys.MeterReach));
+        if (gems is not null) gems.text = Store.GetInt(PrefKeys.Gems).ToString(CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Play control: enter the play scene.</summary>
-    public void Play() => World.Scenes.Load(Scenes.DeformtestScene.Name);
 
     /// <summary>Quit control.</summary>
     public void Quit() => World.Screen.Quit();

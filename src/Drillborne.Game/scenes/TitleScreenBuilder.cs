@@ -4,11 +4,13 @@ using Drillborne.Engine;
 namespace Drillborne.Game.Scenes;
 
 /// <summary>The title screen's widgets.</summary>
-public sealed record TitleWidgets(TitleScreen Screen, Text Coins, Text Best, Button Play, Button Quit, Button[] Languages);
+public sealed record TitleWidgets(GameObject Root, TitleScreen Screen, Text Coins, Text Gems, Text Best, Button Play, Button? Workshop, Button? Lab,
+    Button Quit, Button[] Languages);
 
 /// <summary>
-/// The title screen of the menu scene: the name and tagline with the bank and best depth at the top; the
-/// play and quit controls, the language choice and the hints for mouse and keys at the bottom. The top
+/// The main menu of the menu scene: the name and tagline with the coins, the gems and the best depth at the
+/// top; the play control (through the loading screen), the workshop and lab controls, quit, the language
+/// choice and the hints for mouse and keys at the bottom. The top
 /// block hangs from the top edge and the bottom block stands on the bottom edge, so both keep their places
 /// on any screen height; the fitted vehicle turns in the middle.
 /// </summary>
@@ -17,11 +19,14 @@ public static class TitleScreenBuilder
     // Top block (centre of the column, measured down from the top edge) and bottom block (up from the bottom).
     private static readonly Vector2 TopBlock = new(0, -265);
     private static readonly Vector2 TopBlockSize = new(700, 330);
-    private static readonly Vector2 BottomBlock = new(0, 270);
-    private static readonly Vector2 BottomBlockSize = new(700, 500);
+    private static readonly Vector2 BottomBlock = new(0, 300);
+    private static readonly Vector2 BottomBlockSize = new(700, 560);
     private const float TitleFont = 84f;
     private const float TaglineFont = 30f;
     private static readonly Vector2 BadgeSize = new(300, 64);
+    private static readonly Vector2 BadgeRowSize = new(640, 70);
+    private static readonly Vector2 MenuRowSize = new(700, 92);
+    private static readonly Vector2 MenuButtonSize = new(300, 84);
     private static readonly Vector2 CoinIconOffset = new(-110, 0);
     private static readonly Vector2 CoinIconSize = new(40, 40);
     private const float CoinsFont = 36f;
@@ -33,34 +38,44 @@ public static class TitleScreenBuilder
     private const float HintFont = 22f;
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
 
-    public static TitleWidgets Build(World world, GameObject?[] fitted)
+    /// <param name="withWorkshop">Give the menu its workshop control (panel 1 of the manager).</param>
+    /// <param name="withLab">Give the menu its lab control (panel 2 of the manager).</param>
+    public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab)
     {
         var canvas = UiKit.Canvas(world).transform;
         var title = world.Create("Title Screen", canvas);
         var screen = title.AddComponent<TitleScreen>();
         screen.models = fitted;
 
-        var top = UiKit.Column(world, canvas, "Top Block", new Vector2(PlayLayout.ScreenWidth / 2f, PlayLayout.ScreenHeight) + TopBlock, TopBlockSize, 12f);
+        var top = UiKit.Column(world, title.transform, "Top Block", new Vector2(PlayLayout.ScreenWidth / 2f, PlayLayout.ScreenHeight) + TopBlock, TopBlockSize, 12f);
         var topAnchor = top.gameObject.AddComponent<ScreenAnchor>();
         topAnchor.anchor = AnchorPoint.Top;
         topAnchor.offset = new Vector2(0, TopBlock.Y + TopBlockSize.Y / 2f);
         UiKit.Words(world, top.transform, "Title", TextIds.TitleName, default, TitleFont, UiKit.Accent, bold: true);
         UiKit.Words(world, top.transform, "Tagline", TextIds.TitleTagline, default, TaglineFont, UiKit.Muted);
-        var badge = UiKit.Image(world, top.transform, "Coin Badge", default, BadgeSize, new Colour(0, 0, 0, 0.45f));
-        var icon = UiKit.Image(world, badge.transform, "Coin Icon", default, CoinIconSize, UiKit.Gold, "coin");
-        icon.transform.localPosition = new Vector3(CoinIconOffset, 0);
-        var coins = UiKit.Label(world, badge.transform, "Coins", "0", default, CoinsFont, UiKit.Ink, width: 200, bold: true);
-        coins.transform.localPosition = new Vector3(25, 0, 0);
+        var badges = UiKit.Row(world, top.transform, "Counters", BadgeRowSize, 16f);
+        var coins = Counter(world, badges.transform, "Coin", UiKit.Gold, "coin");
+        var gems = Counter(world, badges.transform, "Gem", Colour.FromHex("#6fd3ff"), "ore_diamond");
+        screen.gems = gems;
         var best = UiKit.Label(world, top.transform, "Best", "", default, BestFont, UiKit.Muted);
         screen.best = best;
 
-        var bottom = UiKit.Column(world, canvas, "Bottom Block", new Vector2(PlayLayout.ScreenWidth / 2f, 0) + BottomBlock, BottomBlockSize, 16f);
+        var bottom = UiKit.Column(world, title.transform, "Bottom Block", new Vector2(PlayLayout.ScreenWidth / 2f, 0) + BottomBlock, BottomBlockSize, 16f);
         bottom.contentAlignment = Align.End;
         var bottomAnchor = bottom.gameObject.AddComponent<ScreenAnchor>();
         bottomAnchor.anchor = AnchorPoint.Bottom;
         bottomAnchor.offset = new Vector2(0, BottomBlock.Y - BottomBlockSize.Y / 2f);
-        var play = UiKit.WordsButton(world, bottom.transform, "Play", TextIds.TitlePlay, default, screen, nameof(TitleScreen.Play), size: PlaySize, fontSize: 34f);
+        var play = UiKit.WordsButton(world, bottom.transform, "Play", TextIds.TitlePlay, default, manager, nameof(UIManager.LoadPlayScene), size: PlaySize, fontSize: 34f);
         play.preferFocus = true;
+        Button? workshop = null, lab = null;
+        if (withWorkshop || withLab)
+        {
+            var places = UiKit.Row(world, bottom.transform, "Places", MenuRowSize, 16f);
+            if (withWorkshop)
+                workshop = UiKit.WordsButton(world, places.transform, "Workshop", TextIds.MenuWorkshop, default, manager, nameof(UIManager.btnreturn), UiScene.WorkshopPanel, MenuButtonSize, UiKit.AccentDark);
+            if (withLab)
+                lab = UiKit.WordsButton(world, places.transform, "Lab", TextIds.MenuLab, default, manager, nameof(UIManager.btnreturn), UiScene.LabPanel, MenuButtonSize, UiKit.AccentDark);
+        }
         var quit = UiKit.WordsButton(world, bottom.transform, "Quit", TextIds.TitleQuit, default, screen, nameof(TitleScreen.Quit), size: QuitSize, colour: Quiet);
 
         var choice = title.AddComponent<LanguageChoice>();
@@ -77,6 +92,17 @@ public static class TitleScreenBuilder
 
         UiKit.Words(world, bottom.transform, "Hint", TextIds.TitleHintMouse, default, HintFont, UiKit.Muted, width: 700);
         UiKit.Words(world, bottom.transform, "Keys", TextIds.TitleHintKeys, default, HintFont, UiKit.Muted, width: 700);
-        return new TitleWidgets(screen, coins, best, play, quit, buttons);
+        return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons);
+    }
+
+    /// <summary>A dark badge with a currency icon and its count.</summary>
+    private static Text Counter(World world, Transform parent, string name, Colour tint, string sprite)
+    {
+        var badge = UiKit.Image(world, parent, name + " Badge", default, BadgeSize, new Colour(0, 0, 0, 0.45f));
+        var icon = UiKit.Image(world, badge.transform, name + " Icon", default, CoinIconSize, tint, sprite);
+        icon.transform.localPosition = new Vector3(CoinIconOffset, 0);
+        var count = UiKit.Label(world, badge.transform, name + "s", "0", default, CoinsFont, UiKit.Ink, width: 200, bold: true);
+        count.transform.localPosition = new Vector3(25, 0, 0);
+        return count;
     }
 }

@@ -4,12 +4,16 @@ using Drillborne.Engine;
 namespace Drillborne.Game.Scenes;
 
 /// <summary>
-/// The menu scene: the workshop that prepares the saved progress and the vehicle, the menu manager, and
-/// for now a title screen with the fitted vehicle on show and the way into a run.
+/// The menu scene: the workshop that prepares the saved progress and the vehicle, the menu manager, the
+/// main menu with the fitted vehicle on show, the menu's panels (workshop, lab, part dialogs) that the
+/// manager switches, and the loading screen that leads into a run.
 /// </summary>
 public static class UiScene
 {
     public const string Name = "UI";
+
+    /// <summary>The manager's panels, by the index its controls pass to <see cref="UIManager.btnreturn"/>.</summary>
+    public const int MainPanel = 0, WorkshopPanel = 1, LabPanel = 2, PartsPanel = 3;
 
     public static void Build(World world)
     {
@@ -42,14 +46,29 @@ public static class UiScene
 
         BuildWorkshop(world, catalog, fitted);
 
-        // The manager and the title screen; the manager shows the bank.
+        // The manager and the main menu; the manager shows the bank and switches the menu's panels.
         var manager = world.Create("UI Manager").AddComponent<UIManager>();
-        var title = TitleScreenBuilder.Build(world, fitted);
-        manager.Money_Text = title.Coins;
-        LabScreenBuilder.BuildWithOpener(world);
+        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: false, withLab: true);
+        manager.Money_Text = menu.Coins;
+        var lab = LabScreenBuilder.Build(world);
+        lab.Back.Bind(manager, nameof(UIManager.btnreturn), MainPanel);
+        var parts = PartDialogsBuilder.Build(world, manager);
+        manager.panels = [menu.Root, null, lab.Panel, parts.Panel];
 
-        // The scene's panel stack owns the back key; with no panel up it does nothing yet.
-        world.Create("Panels").AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
+        var loading = LoadingScreenBuilder.Build(world);
+        manager.fakeload = loading.Screen;
+        manager.loadbar = loading.Bar;
+        manager.tips = [.. loading.Tips];
+        manager.cover = loading.Cover;
+
+        // The scene's panel stack owns the back key; with no panel up it does nothing yet. The back key
+        // takes a menu panel back to the main menu; the loading screen cannot be backed out of.
+        var stackObject = world.Create("Panels");
+        stackObject.AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
+        var watch = stackObject.AddComponent<PanelWatch>();
+        for (int i = MainPanel + 1; i < manager.panels.Count; i++)
+            if (manager.panels[i] is { } panel) watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
+        watch.Track(loading.Screen, PanelMode.Modal, static () => false);
         ScoresPanelBuilder.BuildWithOpener(world);
     }
 
