@@ -4,8 +4,7 @@ using Drillborne.Engine;
 namespace Drillborne.Game.Scenes;
 
 /// <summary>The lab's objects: the lab itself (always shown), its screen (hidden until opened) and the controls a player uses.</summary>
-public sealed record LabWidgets(Lab Lab, GameObject Panel, LabPanel Screen, Button Rocket, Button Machine, Button Advert, Button Claim, Button Back,
-    Button? Opener = null);
+public sealed record LabWidgets(Lab Lab, GameObject Panel, LabPanel Screen, Button Rocket, Button Machine, Button Advert, Button Claim, Button Back);
 
 /// <summary>
 /// The lab of the menu scene. The lab behaviour sits on its own root object, which stays shown so the
@@ -60,9 +59,6 @@ public static class LabScreenBuilder
     private const float CountdownWidth = 110f;
     private static readonly Vector2 BackSize = new(300, 72);
     private const float KeysFont = 20f;
-    private static readonly Vector2 OpenerSize = new(200, 64);
-    private static readonly Vector2 OpenerOffset = new(20, -20);
-    private const float OpenerFont = 24f;
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
     private static readonly Colour AdvertColour = Colour.FromHex("#3f8fd8");
     private static readonly Colour GemButtonColour = Colour.FromHex("#6b59c9");
@@ -148,22 +144,6 @@ public static class LabScreenBuilder
 
         panel.SetActive(false);
         return new LabWidgets(lab, panel, screen, rocket, machine, advert, claim, back);
-    }
-
-    /// <summary>
-    /// The lab with a way in from the interim title screen: a small control in the top-left corner. The
-    /// main menu's own Lab control replaces it.
-    /// </summary>
-    public static LabWidgets BuildWithOpener(World world)
-    {
-        var widgets = Build(world);
-        var holder = UiKit.Canvas(world, "Lab Opener");
-        var opener = UiKit.WordsButton(world, holder.transform, "Open Lab", TextIds.LabTitle, default, widgets.Screen, nameof(LabPanel.open),
-            size: OpenerSize, colour: Quiet, fontSize: OpenerFont);
-        var anchor = opener.gameObject.AddComponent<ScreenAnchor>();
-        anchor.anchor = AnchorPoint.TopLeft;
-        anchor.offset = OpenerOffset;
-        return widgets with { Opener = opener };
     }
 
     /// <summary>A reward in gems as its button shows it beside the gem icon.</summary>
