@@ -129,9 +129,9 @@ public sealed class WorkshopScreen : Behaviour
             if (MathF.Abs(delta) < 0.05f) delta = 0f;
             if (gains[k] is { } bar) bar.value = current + MathF.Max(delta, 0f);
             if (gainTexts[k] is not { } text) continue;
-            text.gameObject.SetActive(delta != 0f);
+            // The label keeps its place in the row when it shows nothing, so the bars stay lined up.
             string amount = MathF.Abs(delta).ToString("0.#", CultureInfo.InvariantCulture);
-            text.text = LangFormat.Format(World, delta > 0f ? TextIds.WorkshopGain : TextIds.WorkshopLoss, amount);
+            text.text = delta == 0f ? "" : LangFormat.Format(World, delta > 0f ? TextIds.WorkshopGain : TextIds.WorkshopLoss, amount);
             text.color = delta > 0f ? GainInk : LossInk;
         }
     }

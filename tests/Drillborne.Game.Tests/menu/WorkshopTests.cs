@@ -244,10 +244,9 @@ public class WorkshopTests
         Assert.True(gain > 0, "the second tank holds more");
 
         Assert.Equal(now.fuel + gain, stage.Screen.gains[3]!.value, 3);
-        Assert.True(stage.Screen.gainTexts[3]!.gameObject.activeSelf);
         Assert.Equal("+" + gain.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), stage.Screen.gainTexts[3]!.text);
         // The other stats do not change with a tank, so they show no amount.
-        Assert.All(new[] { 0, 1, 2 }, k => Assert.False(stage.Screen.gainTexts[k]!.gameObject.activeSelf));
+        Assert.All(new[] { 0, 1, 2 }, k => Assert.Equal("", stage.Screen.gainTexts[k]!.text));
 
         stage.Workshop.upgrades();
         stage.Host.Frame();
