@@ -48,7 +48,7 @@ public static class Program
 
         return Guarded(stderr, () =>
         {
-            using var session = GameSession.Open(options, stdout);
+            using var session = options.Headless ? GameSession.Open(options, stdout) : OpenBesideWindow(options, stdout);
             bool interrupted = false;
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
             Console.CancelKeyPress += onCancel;
@@ -62,23 +62,53 @@ public static class Program
                 var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
                 if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
                 if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
-                return WindowedRunner.Run(session.World, new WindowedRunOptions
-                {
-                    Title = GameApp.Title,
-                    QuitAfter = options.QuitAfter,
-                    Screenshot = options.Screenshot,
-                    ScreenshotWhen = options.ScreenshotWhen,
-                    BenchFrames = options.BenchFrames,
-                    Multisample = options.Multisample,
-                    Autopilot = autopilot,
-                    Runs = options.Runs,
-                }, stdout, () => interrupted);
+                return WindowedRunner.Run(session.World, WindowOptions(options, autopilot), stdout, () => interrupted);
             }
             finally
             {
                 Console.CancelKeyPress -= onCancel;
             }
         });
+    }
+
+    private static WindowedRunOptions WindowOptions(DesktopOptions options, Autopilot? autopilot) => new()
+    {
+        Title = GameApp.Title,
+        QuitAfter = options.QuitAfter,
+        Screenshot = options.Screenshot,
+        ScreenshotWhen = options.ScreenshotWhen,
+        BenchFrames = options.BenchFrames,
+        Multisample = options.Multisample,
+        Autopilot = autopilot,
+        Runs = options.Runs,
+    };
+
+    /// <summary>
+    /// The session (store, world, first scene) is made on another thread while this one opens the window,
+    /// so that neither waits for the other; raylib's lines from the opening follow the session's own in
+    /// its log. A session that cannot be made closes the window again and says why as before.
+    /// </summary>
+    private static GameSession OpenBesideWindow(DesktopOptions options, TextWriter stdout)
+    {
+        var opening = Task.Run(() => GameSession.Open(options, stdout));
+        var early = new CaptureLog();
+        WindowedRunner.OpenWindow(WindowOptions(options, null), early);
+        GameSession session;
+        try
+        {
+            session = opening.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            WindowedRunner.CloseWindow();
+            throw;
+        }
+        foreach (var (error, text) in early.Lines)
+        {
+            if (error) session.Log.Error(text);
+            else session.Log.Info(text);
+        }
+        return session;
     }
 
     /// <summary>

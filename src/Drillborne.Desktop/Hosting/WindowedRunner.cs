@@ -46,22 +46,41 @@ public static class WindowedRunner
     /// <summary>Longest frame the world is told about: a stall (a dragged window, a debugger) does not become one huge step.</summary>
     private const float MaxFrameSeconds = 0.5f;
 
-    public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
+    /// <summary>
+    /// Opens the window ahead of <see cref="Run"/>, so that the program can make its world meanwhile;
+    /// raylib's lines go to <paramref name="log"/> until Run hands them to the world's log. False when no
+    /// window could be opened.
+    /// </summary>
+    public static bool OpenWindow(WindowedRunOptions options, ILog log)
     {
-        var log = world.Log;
         RaylibLogBridge.Attach(log);
-        bool bench = options.BenchFrames is not null;
-        // Waiting for a moment of an autoplayed run: fixed 1/60 s frames as fast as they draw, so the moment
-        // comes sooner than in real time and the same way each time for a seed.
-        bool fixedFrames = options.ScreenshotWhen is not null;
-        bool uncapped = bench || fixedFrames;
+        bool uncapped = options.BenchFrames is not null || options.ScreenshotWhen is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>Closes a window opened ahead by <see cref="OpenWindow"/> that no run will use.</summary>
+    public static void CloseWindow()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
+    {
+        var log = world.Log;
+        bool bench = options.BenchFrames is not null;
+        // Waiting for a moment of an autoplayed run: fixed 1/60 s frames as fast as they draw, so the moment
+        // comes sooner than in real time and the same way each time for a seed.
+        bool fixedFrames = options.ScreenshotWhen is not null;
+        bool uncapped = bench || fixedFrames;
+        bool opened = Raylib.IsWindowReady();
+        RaylibLogBridge.Attach(log);
+        if (!opened && !OpenWindow(options, log))
         {
             log.Error("the window could not be opened");
             return 1;
@@ -169,6 +188,8 @@ public static class WindowedRunner
             if (last && capture && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
             Raylib.EndDrawing();
+            // How long the player waited for a picture: from the process's start to its first drawn frame.
+            if (framesRun == 1) log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
 
             long now = clock.ElapsedTicks;
             if (bench && framesRun > options.BenchWarmupFrames && lastTick != 0)
