@@ -48,6 +48,26 @@ public sealed class LookTests
         Assert.Equal(expectedAlpha, a, 3);
     }
 
+    [Fact]
+    public void A_one_time_ripple_starts_when_its_copy_appears_and_is_gone_after_one_cycle()
+    {
+        var rig = new Rig();
+        var holder = rig.Object("templates");
+        holder.SetActive(false);
+        var template = rig.Object("shock", parent: holder.transform);
+        var ring = template.AddComponent<Halo>();
+        (ring.radius, ring.rippleTo, ring.pulseRate, ring.once) = (0.5f, 4.5f, 2f, true);
+        rig.Host.Frames(37);
+
+        var copy = rig.World.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Halo>()!;
+        double born = rig.Time.unscaledTime;
+
+        Assert.Equal((0.5f, 1f), copy.Sample(born, phase: 0.3f));
+        var (half, faded) = copy.Sample(born + 0.25, phase: 0.3f);
+        Assert.Equal((2.5f, 0.5f), (MathF.Round(half, 3), MathF.Round(faded, 3)));
+        Assert.Equal(0f, copy.Sample(born + 3.0, phase: 0.3f).Alpha);
+    }
+
     [Theory]
     // At the top of a beat (a quarter cycle) the shape is largest, fully opaque and fully tinted; at the bottom smallest, faded, untinted.
     [InlineData(0.25, 1.1f, 1f, 0.8f)]

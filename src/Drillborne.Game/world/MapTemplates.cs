@@ -51,6 +51,9 @@ public static class MapTemplates
     /// <summary>Colour of the break labels: a warm white that reads over every ground and every ore.</summary>
     public static readonly Colour LabelColour = Colour.FromHex("#fff1c9");
 
+    /// <summary>Font size of the break labels, logical units: about the height of an ore on screen.</summary>
+    public const float LabelSize = 36f;
+
     /// <summary>The ground material shared by all segments.</summary>
     public static Material GroundMaterial()
     {
@@ -136,6 +139,7 @@ public static class MapTemplates
                 label = world.Create("Label " + kind.Name, shared);
                 var floating = label.AddComponent<FloatingLabel>();
                 floating.color = LabelColour;
+                floating.size = LabelSize;
             }
 
             var go = world.Create("Mine " + kind.Name, resourcess.transform);
@@ -200,8 +204,10 @@ public static class MapTemplates
             trap.hp = kind.Hp;
             trap.lava = kind.Lava;
             trap.sound = enterSound.gameObject;
-            trap.trigeffect = Burst(world, shared, "Blast " + kind.Name, kind.Look.Colour, count: 30, size: 0.4f, speed: 6f, life: 0.7f);
-            if (kind.Type == Traptype.explodegas) MakeExplosion(trap.trigeffect);
+            // An explosion burns in the colours of the lit fuse's warning, not in the dark of the pocket.
+            var blastColour = kind.Type == Traptype.explodegas && kind.Warning is { } lit ? lit.Colour.WithAlpha(1f) : kind.Look.Colour;
+            trap.trigeffect = Burst(world, shared, "Blast " + kind.Name, blastColour, count: 30, size: 0.4f, speed: 6f, life: 0.7f);
+            if (kind.Type == Traptype.explodegas) MakeExplosion(trap.trigeffect, blastColour);
 
             if (kind.Type == Traptype.explodegas)
             {
@@ -310,9 +316,19 @@ public static class MapTemplates
         }
     }
 
-    /// <summary>Turns a burst into an explosion: it shakes the view and booms when a copy appears.</summary>
-    private static void MakeExplosion(GameObject burst)
+    /// <summary>Turns a burst into an explosion: a shock ring runs out from it, and it shakes the view and booms when a copy appears.</summary>
+    private static void MakeExplosion(GameObject burst, Colour colour)
     {
+        // One ring over the copy's second of life, bright inside a dark edge so it reads on any ground.
+        var ring = burst.AddComponent<Halo>();
+        ring.radius = 0.6f;
+        ring.rippleTo = 4.5f;
+        ring.pulseRate = 1f;
+        ring.once = true;
+        ring.thickness = 0.45f;
+        ring.color = colour;
+        ring.edgeColor = Colour.FromHex("#2a0a04");
+        ring.edgeWidth = 0.2f;
         var shake = burst.AddComponent<ShakeOnAppear>();
         shake.amplitude = BlastShake;
         shake.seconds = BlastShakeSeconds;
