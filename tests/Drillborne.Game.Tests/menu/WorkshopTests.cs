@@ -295,4 +295,51 @@ public class WorkshopTests
         Assert.True(menu.activeSelf);
         Assert.False(stage.Workshop.openupg);
     }
+
+    [Fact]
+    public void With_the_keyboard_alone_Tab_reaches_the_browse_and_buy_controls_and_Enter_presses_them()
+    {
+        var stage = new WorkshopStage(gold: 999_999).Open();
+        Button Find(string name) => stage.Screen.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == name);
+
+        void Press(Button target)
+        {
+            for (int i = 0; i < 20 && stage.World.Ui.Keyboard.Focused != target; i++)
+            {
+                stage.Game.Input.StepFocus(1);
+                stage.Host.Frame();
+            }
+            Assert.Same(target, stage.World.Ui.Keyboard.Focused);
+            stage.Game.Input.Activate();
+            stage.Host.Frame();
+        }
+
+        Press(Find("Tab 2"));
+        Press(Find("Next"));
+        Press(Find("Upgrade"));
+
+        Assert.Equal((2, 1), (stage.Workshop.partsselct, stage.Workshop.iEngine));
+        Assert.Equal("11000", stage.Levels(2));
+        Assert.Equal(1, stage.Store.GetInt(PrefKeys.PartsEngine));
+    }
+
+    [Fact]
+    public void Every_rebuild_hands_the_lab_the_rocket_abilitys_time()
+    {
+        int rocket = Enumerable.Range(0, 5).First(m => Model(0, m).Ability == Abilitytype.rocket);
+        var levels = new[] { UpgradeParts.WithLevel("10000", rocket, 4), "10000", "10000", "10000" };
+        levels[1] = UpgradeParts.WithLevel("10000", Enumerable.Range(0, 5).First(m => Model(1, m).Ability == Abilitytype.rocket), 5);
+        var chosen = new[] { rocket, Array.IndexOf(levels[1].ToCharArray(), '5'), 0, 0 };
+        var stage = new WorkshopStage(levels, chosen, gold: 999_999, gems: 9_999);
+        var lab = stage.World.FindAll<Lab>().Single();
+        lab.rocket = 2;
+        stage.Open().Browse(0, rocket);
+        stage.Workshop.vehicledata();
+        Assert.Equal(2 * Lab.MetresPerRocketLevel, lab.rockettime);
+
+        // Maxing the second rocket part gives the first grade of the ability: 250 m more.
+        stage.Workshop.upgrades();
+        Assert.Equal(250f, stage.Global.supertime());
+        Assert.Equal(2 * Lab.MetresPerRocketLevel + 250f, lab.rockettime);
+    }
 }
