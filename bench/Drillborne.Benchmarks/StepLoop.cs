@@ -6,9 +6,9 @@ namespace Drillborne.Benchmarks;
 /// <summary>Steps the benchmark's play run in a plain loop and reports time and allocation per step.</summary>
 public static class StepLoop
 {
-    public static int Run(int steps, TextWriter output)
+    public static int Run(int steps, TextWriter output, bool hitEffects = true)
     {
-        var run = new PlayRun();
+        var run = new PlayRun(hitEffects: hitEffects);
         var (mines, traps) = run.Contents();
         output.WriteLine($"play run: {run.Map.maps.Count} segments, {mines} mines, {traps} traps, {run.World.Objects.Count} objects, {run.World.Physics.Colliders.Count} colliders");
         for (int round = 0; round < 3; round++)

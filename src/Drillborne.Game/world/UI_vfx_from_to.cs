@@ -124,10 +124,13 @@ public sealed class UI_vfx_from_to : Behaviour
         bar.maxValue = vehicle.MaxFuel;
         // The bar still holds the value of the previous step (limited to the new maximum): the
         // percentage trails the bar by one step.
-        if (fuelt is not null) fuelt.text = Percent(bar.value, bar.maxValue).ToString(CultureInfo.InvariantCulture);
+        // The labels' texts are made anew only when their numbers changed: this runs every physics step.
+        int percent = Percent(bar.value, bar.maxValue);
+        if (fuelt is not null && !Shows(fuelt.text, percent, "")) fuelt.text = percent.ToString(CultureInfo.InvariantCulture);
 
         int depth = Depth(player);
-        string metres = depth.ToString(CultureInfo.InvariantCulture) + "M";
+        var shown = meter?.text ?? meter2?.text ?? "";
+        string metres = Shows(shown, depth, "M") ? shown : depth.ToString(CultureInfo.InvariantCulture) + "M";
         if (meter is not null) meter.text = metres;
         if (meter2 is not null) meter2.text = metres;
 
@@ -372,6 +375,14 @@ public sealed class UI_vfx_from_to : Behaviour
         // A first run has no earlier best to compare with.
         if (isNew) besttext.text = bestbefore > 0 ? LangFormat.Format(World, TextIds.ResultPreviousBest, bestbefore) : "";
         else besttext.text = LangFormat.Format(World, TextIds.ResultBest, Math.Max(bestbefore, depth));
+    }
+
+    /// <summary>Whether <paramref name="text"/> reads <paramref name="value"/> followed by <paramref name="suffix"/>.</summary>
+    private static bool Shows(string text, int value, string suffix)
+    {
+        Span<char> digits = stackalloc char[12];
+        if (!value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture)) return false;
+        return text.Length == n + suffix.Length && text.AsSpan(0, n).SequenceEqual(digits[..n]) && text.AsSpan(n).SequenceEqual(suffix);
     }
 
     private static int Percent(float value, float max) => max <= 0f ? 0 : (int)(value * 100f / max);
