@@ -213,7 +213,7 @@ public sealed class UpgradeParts : Behaviour
         var parts = new VehicleP[Kinds.Length];
         for (int k = 0; k < Kinds.Length; k++)
         {
-            int m = k == kind ? model : Store.GetInt(Kinds[k].ChosenKey);
+            int m = k == kind ? model : Fitted(k);
             var record = Record(k, m);
             if (record is null) return null;
             parts[k] = new VehicleP
@@ -618,6 +618,9 @@ public sealed class UpgradeParts : Behaviour
             default: iFuel = index; break;
         }
     }
+
+    /// <summary>The fitted model of a kind, as saved.</summary>
+    public int Fitted(int kind) => kind is >= 0 and < 4 ? Store.GetInt(Kinds[kind].ChosenKey) : 0;
 
     /// <summary>The saved level of the browsed model of a kind.</summary>
     public int BrowsedLevel(int kind) =>

@@ -99,7 +99,7 @@ public sealed class WorkshopScreen : Behaviour
             ability.text = LangFormat.Format(World, TextIds.WorkshopAbilityAtMax) + " " + LangFormat.Format(World, TextIds.WorkshopAbilityTexts[(int)part.abt].Name);
         if (buyCaption is not null) buyCaption.text = LangFormat.Format(World, lv == 0 ? TextIds.WorkshopUnlock : TextIds.WorkshopUpgrade);
 
-        bool fitted = lv > 0 && Store.GetInt(ChosenKey(kind)) == model;
+        bool fitted = lv > 0 && workshop.Fitted(kind) == model;
         if (confirmButton is not null) confirmButton.interactable = !fitted;
         if (confirmCaption is not null) confirmCaption.text = LangFormat.Format(World, fitted ? TextIds.WorkshopFitted : TextIds.WorkshopFit);
 
@@ -135,14 +135,6 @@ public sealed class WorkshopScreen : Behaviour
             text.color = delta > 0f ? GainInk : LossInk;
         }
     }
-
-    private static string ChosenKey(int kind) => kind switch
-    {
-        0 => PrefKeys.PartsDrill,
-        1 => PrefKeys.PartsBody,
-        2 => PrefKeys.PartsEngine,
-        _ => PrefKeys.PartsFuel,
-    };
 
     /// <summary>Brings the workshop's screen up in place of the screen it is opened from.</summary>
     public void open()
