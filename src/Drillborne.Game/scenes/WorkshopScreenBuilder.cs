@@ -56,11 +56,11 @@ public static class WorkshopScreenBuilder
     private const float SignFont = 20f;
     private static readonly Vector2 TierRow = new(696, 28);
     private static readonly Vector2 TierBar = new(420, 16);
-    private const float RowLabelWidth = 150f;
+    private const float RowLabelWidth = 180f;
     private const float HintFont = 22f;
 
     private static readonly Vector2 BarRow = new(696, 34);
-    private static readonly Vector2 BarSize = new(400, 22);
+    private static readonly Vector2 BarSize = new(370, 22);
     private const float GainWidth = 110f;
     private const float GainFont = 24f;
     private static readonly Vector2 ButtonRow = new(696, 84);
@@ -78,8 +78,10 @@ public static class WorkshopScreenBuilder
     private static readonly Vector2 FitSize = new(260, 78);
     private static readonly Vector2 ListSize = new(696, 104);
     private static readonly Vector2 LineSize = new(680, 50);
-    private const float LineNameFont = 22f;
+    private const float LineNameFont = 20f;
     private const float LineTextFont = 18f;
+    private const float LineNameWidth = 250f;
+    private const float LineTextWidth = 360f;
     private const float KeysFont = 20f;
     private static readonly Vector2 OpenerSize = new(200, 64);
     private static readonly Vector2 OpenerOffset = new(0, 20);
@@ -306,17 +308,17 @@ public static class WorkshopScreenBuilder
             var texts = TextIds.WorkshopAbilityTexts[a];
             var line = UiKit.Panel(world, holder.transform, "Ability " + (Abilitytype)a, default, LineSize, new Colour(1, 1, 1, 0.06f));
             line.raycastTarget = false;
-            var name = UiKit.Words(world, line.transform, "Name", texts.Name, default, LineNameFont, UiKit.Gold, TextAlign.Left, 230f, bold: true);
-            name.transform.localPosition = new Vector3(-LineSize.X / 2f + 125f, 0, 0);
+            var name = UiKit.Words(world, line.transform, "Name", texts.Name, default, LineNameFont, UiKit.Gold, TextAlign.Left, LineNameWidth, bold: true);
+            name.transform.localPosition = new Vector3(-LineSize.X / 2f + 8f + LineNameWidth / 2f, 0, 0);
             var row = line.gameObject.AddComponent<abilytext>();
             row.lt1 = texts.First;
             row.lt2 = texts.Second;
             row.num = UiKit.Label(world, line.transform, "Count", "", default, LineNameFont, UiKit.Ink, TextAlign.Left, 50f, bold: true);
-            row.num.transform.localPosition = new Vector3(-LineSize.X / 2f + 260f, 0, 0);
-            row.s1 = UiKit.Label(world, line.transform, "First", "", default, LineTextFont, UiKit.Muted, TextAlign.Left, 380f);
-            row.s1.transform.localPosition = new Vector3(LineSize.X / 2f - 195f, 11f, 0);
-            row.s2 = UiKit.Label(world, line.transform, "Second", "", default, LineTextFont, UiKit.Muted, TextAlign.Left, 380f);
-            row.s2.transform.localPosition = new Vector3(LineSize.X / 2f - 195f, -11f, 0);
+            row.num.transform.localPosition = new Vector3(-LineSize.X / 2f + 8f + LineNameWidth + 25f, 0, 0);
+            row.s1 = UiKit.Label(world, line.transform, "First", "", default, LineTextFont, UiKit.Muted, TextAlign.Left, LineTextWidth);
+            row.s1.transform.localPosition = new Vector3(LineSize.X / 2f - 6f - LineTextWidth / 2f, 11f, 0);
+            row.s2 = UiKit.Label(world, line.transform, "Second", "", default, LineTextFont, UiKit.Muted, TextAlign.Left, LineTextWidth);
+            row.s2.transform.localPosition = new Vector3(LineSize.X / 2f - 6f - LineTextWidth / 2f, -11f, 0);
             workshop.abilitylist[a] = line.gameObject;
         }
 
