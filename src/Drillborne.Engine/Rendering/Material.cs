@@ -4,7 +4,9 @@ namespace Drillborne.Engine;
 
 /// <summary>
 /// A shared drawing asset with named properties: colours, floats, vectors and textures (by name).
-/// The desktop renderer reads "_BaseColor" as the surface colour.
+/// The desktop renderer reads "_BaseColor" as the surface colour, and a render texture "_Splat" on a
+/// ground material as the marks painted into it; blit shaders read their own properties (for example
+/// "_Coordinate", "_Strength" and "_Size"), in the window as uniforms of the same names.
 /// </summary>
 public sealed class Material
 {
@@ -12,6 +14,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture> _renderTextures = new(StringComparer.Ordinal);
 
     public Material(string name, string shader = "lit")
     {
@@ -37,9 +40,19 @@ public sealed class Material
 
     public void SetVector(string property, Vector4 value) => _vectors[property] = value;
     public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
+    public bool HasVector(string property) => _vectors.ContainsKey(property);
+    public bool HasFloat(string property) => _floats.ContainsKey(property);
+
+    /// <summary>Every float and vector property, for a device that hands them to a shader.</summary>
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
     public void SetTexture(string property, string texture) => _textures[property] = texture;
     public string? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
+
+    /// <summary>Names a render texture as a texture property (the ground's "_Splat").</summary>
+    public void SetTexture(string property, RenderTexture texture) => _renderTextures[property] = texture;
+    public RenderTexture? GetRenderTexture(string property) => _renderTextures.TryGetValue(property, out var t) ? t : null;
 
     public Material Copy()
     {
@@ -48,6 +61,7 @@ public sealed class Material
         foreach (var (k, v) in _floats) m._floats[k] = v;
         foreach (var (k, v) in _vectors) m._vectors[k] = v;
         foreach (var (k, v) in _textures) m._textures[k] = v;
+        foreach (var (k, v) in _renderTextures) m._renderTextures[k] = v;
         return m;
     }
 }
