@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
@@ -43,6 +44,8 @@ public sealed class WorkshopScreen : Behaviour
     private long _lastFrame = -2;
     private Vehicle? _listed;
     private int[] _listedCounts = Array.Empty<int>();
+    private (int Kind, int Model, int Level, Vector4 Stats) _previewFor = (-1, -1, -1, default);
+    private Vehicle? _preview;
 
     protected override void OnFrame()
     {
@@ -121,7 +124,15 @@ public sealed class WorkshopScreen : Behaviour
     {
         if (workshop is null) return;
         var now = workshop.vehicle;
-        var after = workshop.Preview(kind, model, lv < UpgradeParts.MaxLevel ? lv + 1 : lv);
+        // The preview is made again only when the browsed step or the fitted vehicle's stats changed.
+        int target = lv < UpgradeParts.MaxLevel ? lv + 1 : lv;
+        var key = (kind, model, target, new Vector4(now.drilldamage, now.MAXHP, now.speed, now.MaxFuel));
+        if (_previewFor != key)
+        {
+            _previewFor = key;
+            _preview = workshop.Preview(kind, model, target);
+        }
+        var after = _preview;
         for (int k = 0; k < gains.Length; k++)
         {
             float current = UpgradeParts.Stat(now, k);
