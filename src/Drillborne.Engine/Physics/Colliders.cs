@@ -30,6 +30,8 @@ public struct RaycastHit
     public Vector3 point;
     public Vector3 normal;
     public float distance;
+    /// <summary>Where on a mesh collider's mesh the ray hit, in its texture coordinates; (0, 0) on other colliders.</summary>
+    public Vector2 textureCoord;
     public Collider collider;
     public Transform transform => collider.transform;
 }
@@ -284,9 +286,10 @@ public sealed class MeshCollider : Collider
         // Distances are measured in local units along d; convert the limit accordingly.
         float scale = d.Length();
         if (scale < 1e-12f) return false;
-        if (!_mesh.Raycast(o, d, maxDistance, out float t, out var localNormal)) return false;
+        if (!_mesh.Raycast(o, d, maxDistance, out float t, out var localNormal, out var corners)) return false;
         var toWorld = transform.localToWorldMatrix;
         hit.point = Vector3.Transform(o + d * t, toWorld);
+        hit.textureCoord = _mesh.TextureCoordAt(o + d * t, corners);
         hit.distance = Vector3.Distance(ray.Origin, hit.point);
         if (hit.distance > maxDistance) return false;
         Matrix4x4.Invert(toWorld, out var invT);

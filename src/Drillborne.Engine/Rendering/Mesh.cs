@@ -290,11 +290,16 @@ public sealed class Mesh
     /// Nearest triangle hit in local space along d (t in units of d), up to maxT. A grid walks only the cells
     /// the ray passes over; the hit is the one <see cref="RaycastEveryTriangle"/> finds.
     /// </summary>
-    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal)
+    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal) =>
+        Raycast(o, d, maxT, out bestT, out normal, out _);
+
+    /// <summary>The same cast, also telling the three vertices of the triangle hit (for its texture coordinate).</summary>
+    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal, out (int A, int B, int C) corners)
     {
-        if (!IsGrid) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal);
+        if (!IsGrid) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal, out corners);
         bestT = maxT;
         normal = default;
+        corners = default;
         MeasureGrid();
 
         // The part of the ray inside the box every triangle lies in: the lattice widened by the slack, and
@@ -307,7 +312,7 @@ public sealed class Mesh
             !Clip(o.Y, d.Y, boxMin.Y, boxMax.Y, ref t0, ref t1) ||
             !Clip(o.Z, d.Z, boxMin.Z, boxMax.Z, ref t0, ref t1))
             return false;
-        if (float.IsInfinity(t1) || float.IsNaN(t1)) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal);
+        if (float.IsInfinity(t1) || float.IsNaN(t1)) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal, out corners);
 
         // Rows of cells under that part, each with the columns its stretch of the ray passes over (both
         // widened by the slack), in cell order: the first of equally near triangles wins, as in the full pass.
@@ -328,29 +333,52 @@ public sealed class Mesh
             for (int c = cFirst; c <= cLast; c++)
             {
                 int i0 = r * cols + c, i1 = i0 + 1, i2 = i0 + cols, i3 = i2 + 1;
-                found |= Test(o, d, v[i0], v[i2], v[i1], ref bestT, ref normal);
-                found |= Test(o, d, v[i1], v[i2], v[i3], ref bestT, ref normal);
+                found |= Test(o, d, v, i0, i2, i1, ref bestT, ref normal, ref corners);
+                found |= Test(o, d, v, i1, i2, i3, ref bestT, ref normal, ref corners);
             }
         }
         return found;
     }
 
     /// <summary>Nearest triangle hit in local space along d, testing every triangle in order: the reference the grid walk must match.</summary>
-    public bool RaycastEveryTriangle(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal)
+    public bool RaycastEveryTriangle(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal) =>
+        RaycastEveryTriangle(o, d, maxT, out bestT, out normal, out _);
+
+    public bool RaycastEveryTriangle(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal, out (int A, int B, int C) corners)
     {
         bestT = maxT;
         normal = default;
+        corners = default;
         bool found = false;
         var tri = triangles;
         for (int i = 0; i + 2 < tri.Length; i += 3)
-            found |= Test(o, d, vertices[tri[i]], vertices[tri[i + 1]], vertices[tri[i + 2]], ref bestT, ref normal);
+            found |= Test(o, d, vertices, tri[i], tri[i + 1], tri[i + 2], ref bestT, ref normal, ref corners);
         return found;
     }
 
-    private static bool Test(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, ref float bestT, ref Vector3 normal)
+    /// <summary>
+    /// The texture coordinate at a local point of the triangle with these vertices, interpolated from their
+    /// <see cref="uv"/>s; (0, 0) when the mesh has none.
+    /// </summary>
+    public Vector2 TextureCoordAt(Vector3 point, (int A, int B, int C) corners)
     {
+        var (ia, ib, ic) = corners;
+        if (uv.Length != vertices.Length || (uint)ia >= (uint)uv.Length || (uint)ib >= (uint)uv.Length || (uint)ic >= (uint)uv.Length) return Vector2.Zero;
+        Vector3 a = vertices[ia], e1 = vertices[ib] - a, e2 = vertices[ic] - a, p = point - a;
+        float d11 = Vector3.Dot(e1, e1), d12 = Vector3.Dot(e1, e2), d22 = Vector3.Dot(e2, e2);
+        float p1 = Vector3.Dot(p, e1), p2 = Vector3.Dot(p, e2);
+        float den = d11 * d22 - d12 * d12;
+        if (MathF.Abs(den) < 1e-20f) return uv[ia];
+        float wb = (d22 * p1 - d12 * p2) / den, wc = (d11 * p2 - d12 * p1) / den;
+        return uv[ia] * (1f - wb - wc) + uv[ib] * wb + uv[ic] * wc;
+    }
+
+    private static bool Test(Vector3 o, Vector3 d, Vector3[] v, int ia, int ib, int ic, ref float bestT, ref Vector3 normal, ref (int, int, int) corners)
+    {
+        Vector3 a = v[ia], b = v[ib], c = v[ic];
         if (!Geometry.RayTriangle(o, d, a, b, c, out float t) || !(t < bestT)) return false;
         bestT = t;
+        corners = (ia, ib, ic);
         var n = Vector3.Cross(b - a, c - a);
         if (Vector3.Dot(n, d) > 0) n = -n;
         normal = Vector3.Normalize(n);

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game;
+
+/// <summary>
+/// Spins, bobs or pulses its object, the motion chosen by the object's tag: "Z", "Y", "X" turn it about
+/// that local axis at 70 degrees a second, "XX" about z at 1750 (a drill head at work), "updown" bobs it
+/// along its local up axis away from <see cref="start_y"/>, "color" pulses the transparency of the label
+/// <see cref="t"/>. Any other tag does nothing. Every motion scales with <see cref="speed"/>.
+/// </summary>
+public sealed class RotateDrill : Behaviour
+{
+    public const string SpinZ = "Z", SpinY = "Y", SpinX = "X", DrillSpin = "XX", UpDown = "updown", Colour = "color";
+
+    public float speed = 1f;
+    public float start_y;
+    public float dis;
+    public float dir = 1f;
+    public float A = 1.5f;
+    public Text? t;
+
+    /// <summary>State: the label's colour taken at creation.</summary>
+    public Drillborne.Engine.Colour c;
+
+    protected override void OnCreate()
+    {
+        if (t is null) return;
+        A = 1.5f;
+        start_y = 0.2f;
+        dis = 1.2f;
+        c = t.color;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.deltaTime;
+        switch (gameObject.tag)
+        {
+            case SpinZ: transform.Rotate(new Vector3(0, 0, 70f * speed * dt)); break;
+            case SpinY: transform.Rotate(new Vector3(0, 70f * speed * dt, 0)); break;
+            case SpinX: transform.Rotate(new Vector3(70f * speed * dt, 0, 0)); break;
+            case DrillSpin: transform.Rotate(new Vector3(0, 0, 1750f * speed * dt)); break;
+            case UpDown: Bob(dt); break;
+            case Colour: Fade(); break;
+        }
+    }
+
+    private void Bob(float dt)
+    {
+        transform.Translate(new Vector3(0, dir * speed * dt, 0));
+        float e = MathF.Abs(transform.localPosition.Y - start_y);
+        if (e <= 0.1f) dir = -dir;
+        else if (e >= dis) dir = -dir;
+    }
+
+    private void Fade()
+    {
+        if (t is null) return;
+        float alpha = MathF.Max(MathF.Sin(A * Time.time) + dis, start_y);
+        t.color = new Drillborne.Engine.Colour(c.R, c.G, c.B, alpha);
+    }
+}
