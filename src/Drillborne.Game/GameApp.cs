@@ -10,12 +10,15 @@ public static class GameApp
     /// <summary>The menu scene; index 0 of the scene list.</summary>
     public const string StartScene = Scenes.UiScene.Name;
 
-    /// <summary>Registers the scenes in build order: the menu scene first, then the play scene.</summary>
+    /// <summary>Registers the scenes in build order: the menu scene first, then the play scene, then the
+    /// developers' playground.</summary>
     public static void RegisterScenes(World world)
     {
         world.Layers.Define(Layers.Ground, Layers.GroundIndex);
-        world.Scenes.Register(Scenes.UiScene.Name, Scenes.UiScene.Build);
-        world.Scenes.Register(Scenes.DeformtestScene.Name, Scenes.DeformtestScene.Build);
+        // Both game scenes carry the frame-rate overlay that the "DebugOverlay" key brings up.
+        world.Scenes.Register(Scenes.UiScene.Name, w => { Scenes.UiScene.Build(w); Scenes.FrameOverlayBuilder.Build(w); });
+        world.Scenes.Register(Scenes.DeformtestScene.Name, w => { Scenes.DeformtestScene.Build(w); Scenes.FrameOverlayBuilder.Build(w); });
+        world.Scenes.Register(Scenes.PlaygroundScene.Name, Scenes.PlaygroundScene.Build);
     }
 }
 
