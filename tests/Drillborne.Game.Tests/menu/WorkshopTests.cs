@@ -342,4 +342,20 @@ public class WorkshopTests
         Assert.Equal(250f, stage.Global.supertime());
         Assert.Equal(2 * Lab.MetresPerRocketLevel + 250f, lab.rockettime);
     }
+
+    [Fact]
+    public void The_next_run_drives_the_vehicle_as_bought_in_the_workshop()
+    {
+        var stage = new WorkshopStage(gold: 999_999).Open().Browse(0, 1);
+        stage.Workshop.upgrades();
+        var bought = stage.Global;
+
+        stage.World.Scenes.Load(Scenes.DeformtestScene.Name);
+        stage.Host.Frames(2);
+
+        var run = stage.World.RunVehicle();
+        Assert.Same(bought, run);
+        Assert.Equal((Model(0, 1).BaseLevel, 1), (run!.vparts[0].baselevel, run.vparts[0].upgradelevel));
+        Assert.Equal(Model(0, 1).BaseLevel * 1.4f + 2f, run.drilldamage, 3);
+    }
 }
