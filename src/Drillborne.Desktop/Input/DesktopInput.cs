@@ -23,6 +23,7 @@ public enum DeviceKey
     RightShift,
     Space,
     Tab,
+    F3,
 }
 
 /// <summary>
@@ -56,7 +57,8 @@ public interface IDeviceState
 /// <summary>
 /// Feeds one frame of desktop input into the world: the mouse is the pointer (mapped into the logical
 /// play area), Escape is back, typed text, Backspace and Enter go to text fields, arrows/WASD drive the
-/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button and Space the "Tap" button, the wheel
+/// "Horizontal" and "Vertical" axes, Left Shift is the "Run" button, Space the "Tap" button and F3 the
+/// "DebugOverlay" button (the frame-rate overlay), the wheel
 /// scrolls (a notch away from the player scrolls up). For the
 /// keyboard focus: Tab and Shift+Tab step it, the arrow keys move it, Enter and Space press the focused
 /// control (the interface only lets them when some control can take the focus, so a run keeps its keys).
@@ -110,6 +112,7 @@ public sealed class DesktopInput : IInputSource
         state.SetAxis("Vertical", Axis(DeviceKey.Up, DeviceKey.W, DeviceKey.Down, DeviceKey.S));
         state.SetButton("Run", _device.KeyHeld(DeviceKey.LeftShift), _device.KeyPressed(DeviceKey.LeftShift));
         state.SetButton("Tap", _device.KeyHeld(DeviceKey.Space), _device.KeyPressed(DeviceKey.Space));
+        state.SetButton("DebugOverlay", _device.KeyHeld(DeviceKey.F3), _device.KeyPressed(DeviceKey.F3));
     }
 
     private float Axis(DeviceKey plus, DeviceKey plusAlt, DeviceKey minus, DeviceKey minusAlt)

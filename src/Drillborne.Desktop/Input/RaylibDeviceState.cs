@@ -48,6 +48,7 @@ public sealed class RaylibDeviceState : IDeviceState
         DeviceKey.RightShift => KeyboardKey.RightShift,
         DeviceKey.Tab => KeyboardKey.Tab,
         DeviceKey.Space => KeyboardKey.Space,
+        DeviceKey.F3 => KeyboardKey.F3,
         _ => KeyboardKey.Null,
     };
 }

@@ -21,6 +21,9 @@ public static class PlaygroundScene
     private static readonly Vector3 PlayerStart = new(0f, 0.6f, 0f);
     private static readonly Vector3 CopperHolder = new(-6f, 0.5f, 4f);
     private static readonly Vector3[] CopperPoints = { new(0f, 0f, 0f), new(2f, 0f, 0f), new(1f, 0f, 2f) };
+    private static readonly Vector3 SnowCentre = new(3.5f, 0.02f, -3f);
+    private const float SnowSize = 5f;
+    private const int SnowVertices = 26;
 
     // Screen layout, in logical units (720 × 1280, origin bottom-left).
     private const float CardY = 170f, CardSpacing = 240f, CardStartX = 360f;
@@ -33,7 +36,7 @@ public static class PlaygroundScene
     };
 
     public sealed record Parts(GameObject Camera, PlayerController Player, ObjectSpawn Obstacles, worldManager Ores,
-        Slidescreen Carousel, FrameOverlayBuilder.Widgets Overlay);
+        DrawWithMouse Painting, Slidescreen Carousel, FrameOverlayBuilder.Widgets Overlay);
 
     public static void Build(World world) => BuildParts(world);
 
@@ -60,10 +63,11 @@ public static class PlaygroundScene
         var player = BuildPlayer(world);
         var obstacles = BuildObstacleSpawner(world, player.gameObject, templates.transform);
         var ores = BuildOreSpawner(world, templates.transform);
+        var painting = BuildSnow(world, camera.GetComponent<Camera>()!);
         BuildLabels(world, player);
         var carousel = BuildCarousel(world);
         var overlay = FrameOverlayBuilder.Build(world);
-        return new Parts(camera, player, obstacles, ores, carousel, overlay);
+        return new Parts(camera, player, obstacles, ores, painting, carousel, overlay);
     }
 
     /// <summary>A zone: its floor and a trigger volume of its name from <paramref name="south"/> to <paramref name="north"/>.</summary>
@@ -116,6 +120,20 @@ public static class PlaygroundScene
         spawner.Copper = holder;
         spawner.Ore = ore;
         return spawner;
+    }
+
+    /// <summary>The white patch the pointer paints on: a flat grid mesh with its own material and a solid collider.</summary>
+    private static DrawWithMouse BuildSnow(World world, Camera camera)
+    {
+        var snow = world.Create("Snow", SnowCentre);
+        var mesh = MeshBuilder.Grid(SnowSize, SnowSize, SnowVertices, SnowVertices);
+        var renderer = snow.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = new Material("snow") { color = new Colour(0.94f, 0.95f, 0.97f) };
+        snow.AddComponent<MeshCollider>().sharedMesh = mesh;
+        var painting = snow.AddComponent<DrawWithMouse>();
+        painting._camera = camera;
+        return painting;
     }
 
     private static void BuildLabels(World world, PlayerController player)

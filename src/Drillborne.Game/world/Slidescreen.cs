@@ -8,7 +8,8 @@ namespace Drillborne.Game;
 /// A swipe carousel. While the pointer is held the object follows the drag along its own x axis; when the
 /// press ends, a swipe longer than <see cref="SwipeThreshold"/> screen pixels steps to the next stop (to the
 /// left) or the previous one (to the right), never past the first or the last; between presses the object
-/// glides toward its current stop.
+/// glides toward its current stop. The pointer's movement is read each frame and spent at the next physics
+/// step, so the drag follows the pointer whether a frame holds no step or several.
 /// </summary>
 public sealed class Slidescreen : Behaviour
 {
@@ -31,9 +32,20 @@ public sealed class Slidescreen : Behaviour
     public Vector3 begin;
     public Vector3 end;
 
+    // Pointer movement of a drag read since the last physics step.
+    private float _drag;
+
+    protected override void OnFrame()
+    {
+        // The movement that brings the pointer to where a press begins is no drag.
+        if (Input.pointerHeld && !Input.pointerDown) _drag += Input.GetAxis(PointerAxis);
+    }
+
     protected override void OnPhysicsStep()
     {
-        float drag = Input.GetAxis(PointerAxis);
+        float drag = _drag;
+        _drag = 0f;
+        if (drag != 0f) transform.Translate(new Vector3(-drag, 0f, 0f));
         if (Input.pointerHeld)
         {
             var pointer = new Vector3(Input.pointerPosition, 0f);
@@ -44,7 +56,6 @@ public sealed class Slidescreen : Behaviour
             }
             end = pointer;
             dir = SwipeDirection();
-            transform.Translate(new Vector3(-drag, 0f, 0f));
             return;
         }
 

@@ -56,6 +56,7 @@ public sealed class SlidescreenTests
         rig.Frame();
         rig.Input.MoveTo(new Vector2(370f, 300f));
         rig.Frame();
+        rig.Frame();
         // Moved by minus the pointer's movement along its own (unturned) x axis, not toward its stop.
         Assert.Equal(130f, carousel.transform.localPosition.X, 3);
         Assert.True(carousel.tap);
@@ -67,6 +68,28 @@ public sealed class SlidescreenTests
         Assert.Equal(129.5f, carousel.transform.localPosition.X, 3);
         rig.Frames(80);
         Assert.Equal(new Vector3(100f, 20f, 5f), carousel.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0.01f)]   // two frames to a step
+    [InlineData(0.02f)]   // one
+    [InlineData(0.05f)]   // several steps in one frame
+    public void TheDragFollowsThePointerWhateverTheFrameRate(float frameTime)
+    {
+        var (rig, carousel) = Carousel(3, 0);
+        var host = new HeadlessHost(rig.World, frameTime, rig.Input);
+        carousel.transform.localPosition = new Vector3(0f, 20f, 5f);
+        rig.Input.MoveTo(new Vector2(400f, 300f));
+        host.Frame();
+        rig.Input.Press(new Vector2(400f, 300f));
+        host.Frame();
+        for (int i = 1; i <= 20; i++)
+        {
+            rig.Input.MoveTo(new Vector2(400f - 3f * i, 300f));
+            host.Frame();
+        }
+        host.Frames(6);
+        Assert.Equal(60f, carousel.transform.localPosition.X, 3);
     }
 
     [Fact]
