@@ -29,7 +29,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int Version { get; set; }
     public long LastUsedFrame { get; set; }
 
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Colour> colours)
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, ReadOnlySpan<Colour> colours, ReadOnlySpan<Vector2> uvs = default)
     {
         bool indexed = positions.Length <= ushort.MaxValue;
         int vertexCount = indexed ? positions.Length : indices.Length;
@@ -49,7 +49,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             var dst = mesh.IndicesAs<ushort>();
             for (int i = 0; i < indices.Length; i++) dst[i] = (ushort)indices[i];
         }
-        mesh.TexCoordsAs<Vector2>().Clear();
+        var tex = mesh.TexCoordsAs<Vector2>();
+        tex.Clear();
+        // Texture coordinates (where painted tracks are read) never change after the upload.
+        if (uvs.Length == positions.Length)
+            for (int i = 0; i < tex.Length; i++) tex[i] = uvs[corners is null ? i : corners[i]];
         Raylib.UploadMesh(ref mesh, true);
         gpu._mesh = mesh;
         return gpu;
@@ -147,7 +151,7 @@ internal sealed class GpuMeshCache : IDisposable
                 else
                 {
                     gpu.Dispose();
-                    gpu = GpuMesh.Upload(mesh.vertices, mesh.normals, Valid(mesh), colours);
+                    gpu = GpuMesh.Upload(mesh.vertices, mesh.normals, Valid(mesh), colours, mesh.uv);
                     _meshes[mesh] = gpu;
                 }
                 gpu.Version = mesh.Version;
@@ -155,7 +159,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         else
         {
-            gpu = GpuMesh.Upload(mesh.vertices, mesh.normals, Valid(mesh), colours);
+            gpu = GpuMesh.Upload(mesh.vertices, mesh.normals, Valid(mesh), colours, mesh.uv);
             gpu.Version = mesh.Version;
             _meshes[mesh] = gpu;
         }

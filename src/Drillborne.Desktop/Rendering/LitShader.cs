@@ -20,6 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -33,8 +34,10 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragColor;
         out vec3 groundLight;
         out vec3 groundHighlight;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
@@ -64,6 +67,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 groundLight;
         in vec3 groundHighlight;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float splat;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -84,6 +90,13 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            // Painted tracks ("_Splat", red channel): pressed, darker earth with a faint tread rib.
+            if (splat > 0.5)
+            {
+                float track = clamp(texture(texture0, fragTexCoord).r, 0.0, 1.0);
+                float rib = 0.9 + 0.1 * step(0.5, fract(dot(fragPosition.xz, vec2(2.5, 2.5))));
+                base.rgb *= mix(1.0, 0.5 * rib, track);
+            }
             if (ground > 0.5)
             {
                 // Earth rather than paint: wavy strata across the depth axis, mottling, scattered pebbles,
@@ -118,7 +131,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive, _ground, _groundRest;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive, _ground, _groundRest, _splat;
+    private float _lastSplat = float.NaN;
     private float _lastEmissive = float.NaN;
     private float _lastGround = float.NaN;
     private float _lastGroundRest = float.NaN;
@@ -135,6 +149,16 @@ internal sealed unsafe class LitShader : IDisposable
         _emissive = Raylib.GetShaderLocation(shader, "emissive");
         _ground = Raylib.GetShaderLocation(shader, "ground");
         _groundRest = Raylib.GetShaderLocation(shader, "groundRest");
+        _splat = Raylib.GetShaderLocation(shader, "splat");
+    }
+
+    /// <summary>Whether the next draw reads painted tracks from its albedo texture.</summary>
+    public void SetSplat(bool on)
+    {
+        float value = on ? 1f : 0f;
+        if (!IsLit || value == _lastSplat) return;
+        _lastSplat = value;
+        Raylib.SetShaderValue(Shader, _splat, value, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }

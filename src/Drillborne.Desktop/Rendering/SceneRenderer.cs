@@ -27,7 +27,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GroundCover _cover = new();
     private readonly List<DrawItem> _transparent = new();
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN);
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN, Drillborne.Engine.RenderTexture? Splat = null);
+
+    // Render textures and blits of the world's behaviours run on the GPU; "_Splat" textures are read from it.
+    private readonly RaylibGraphicsDevice _graphics;
+    private readonly Texture2D _plainTexture;
 
     private readonly List<SceneMarker> _markers = new();
     private readonly List<SceneLabel> _labels = new();
@@ -51,6 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
         if (_shader.IsLit) _material.Shader = _shader.Shader;
+        _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _graphics = new RaylibGraphicsDevice(log);
     }
 
     /// <summary>Draws the camera's background over the play area, then the scene; nothing but the background without a main camera.</summary>
@@ -58,6 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, PlayArea area, Vector3 shake = default)
     {
         _meshes.BeginFrame();
+        var graphics = Graphics.Of(world);
+        if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
         _markers.Clear();
         _labels.Clear();
         _time = world.Time.unscaledTime;
@@ -116,6 +124,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader.SetEmissive(item.Emissive);
         _shader.SetGround(!float.IsNaN(item.GroundRest), item.GroundRest);
+        _shader.SetSplat(item.Splat is not null);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Splat is null ? _plainTexture : _graphics.TextureOf(item.Splat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.ToColor(item.Colour);
         Raylib.DrawMesh(item.Mesh.Mesh, _material, CameraMath.ToRaylib(item.Model));
     }
@@ -152,7 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         var colour = r.material?.GetColor("_BaseColor") ?? new Colour(0.8f, 0.8f, 0.8f);
                         bool ground = go.CompareTag(Drillborne.Game.Tags.DeformableMesh);
                         if (ground) _cover.Add(b, model);
-                        Add(gpu, model, colour, Emissive(r.material), camPos, forward, ground ? model.Translation.Y : float.NaN);
+                        Add(gpu, model, colour, Emissive(r.material), camPos, forward, ground ? model.Translation.Y : float.NaN, r.material?.GetRenderTexture("_Splat"));
                         break;
                     }
                     case Shape s when s.enabled:
@@ -274,12 +284,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Add(GpuMesh mesh, Matrix4x4 model, Colour colour, float emissive, Vector3 camPos, Vector3 forward, float groundRest = float.NaN)
+    private void Add(GpuMesh mesh, Matrix4x4 model, Colour colour, float emissive, Vector3 camPos, Vector3 forward, float groundRest = float.NaN,
+        Drillborne.Engine.RenderTexture? splat = null)
     {
         if (colour.A <= 0.004f) return;
         var centre = model.Translation;
         float depth = Vector3.Dot(centre - camPos, forward);
-        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest);
+        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest, splat is { IsReleased: false } ? splat : null);
         if (colour.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
     }
@@ -308,6 +319,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         // The lit shader belongs to LitShader; the material goes back to raylib's default shader, which unloading leaves alone.
         _material.Shader = _defaultShader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
+        _graphics.Dispose();
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
     }

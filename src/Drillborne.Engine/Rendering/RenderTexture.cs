@@ -32,8 +32,8 @@ public sealed class RenderTexture
     /// <summary>Set once its device let it go; a released texture is not drawn into again.</summary>
     public bool IsReleased { get; internal set; }
 
-    /// <summary>Whatever the device keeps for this texture (the GPU handle, or the CPU texels).</summary>
-    internal object? DeviceData;
+    /// <summary>Whatever its graphics device keeps for this texture (the GPU handle, or the CPU texels); for the device alone.</summary>
+    public object? DeviceData { get; set; }
 
     /// <summary>The texel's four channels as the device holds them now (the window's device reads back from the GPU).</summary>
     public System.Numerics.Vector4 ReadTexel(Graphics graphics, int x, int y) => graphics.Device.ReadTexel(this, x, y);

@@ -43,6 +43,7 @@ public static class UiScene
         showcase.transform.rotation = Rotations.Euler(0, 200, 0);
         showcase.AddComponent<Turntable>();
         var fitted = VehicleModel.Bodies(world, showcase.transform, catalog);
+        VehicleModel.ShowroomTracks(world, showcase.transform);
 
         BuildWorkshop(world, catalog, fitted);
 

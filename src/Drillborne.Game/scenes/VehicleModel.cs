@@ -60,11 +60,44 @@ public static class VehicleModel
     {
         var group = world.Create(name, parent);
         group.transform.localPosition = new Vector3(0, 0.55f, 1.2f);
+        // The drill head spins about its own axis (the model's forward).
+        group.tag = RotateDrill.DrillSpin;
+        group.AddComponent<RotateDrill>().speed = 0.4f;
         float length = 1.0f + 0.1f * model;
         float width = 0.6f + 0.04f * model;
         UiKit.Shape(world, group.transform, "Collar", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.75f, 0.25f, 0.75f), Steel, new Vector3(90, 0, 0));
         UiKit.Shape(world, group.transform, "Bit", ShapeKind.Cone, new Vector3(0, 0, 0.1f + length * 0.5f), new Vector3(width, length, width), colour, new Vector3(90, 0, 0));
         return group;
+    }
+
+    /// <summary>Where the treads touch the floor, at their four ends, in the model's own units.</summary>
+    public static readonly Vector3[] WheelPoints =
+    [
+        new(-0.95f, 0.3f, 1.1f), new(0.95f, 0.3f, 1.1f), new(-0.95f, 0.3f, -1.1f), new(0.95f, 0.3f, -1.1f),
+    ];
+
+    /// <summary>
+    /// The showroom's floor plate on the plinth (a "Ground" mesh whose material reads painted tracks) and
+    /// four wheel points under <paramref name="showcase"/>, whose turning draws the treads' tracks into it.
+    /// </summary>
+    public static WheelTracks ShowroomTracks(World world, Transform showcase)
+    {
+        var floor = world.Create("Floor Plate", new Vector3(0, 0.004f, 0));
+        floor.layer = Layers.GroundIndex;
+        var mesh = MeshBuilder.Grid(3.8f, 3.8f, 20, 20);
+        floor.AddComponent<MeshRenderer>().mesh = mesh;
+        floor.GetComponent<MeshRenderer>()!.material = new Material("floor plate") { color = Colour.FromHex("#5a4334") };
+        floor.AddComponent<MeshCollider>().sharedMesh = mesh;
+
+        var wheels = new Transform[WheelPoints.Length];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = world.Create("Wheel" + i, WheelPoints[i], showcase).transform;
+        var tracks = floor.AddComponent<WheelTracks>();
+        tracks._terrains = floor;
+        tracks._wheel = wheels;
+        // Texture coordinates run 1 / 3.8 a metre: a dab as wide as a tread, darkening over a dozen frames.
+        tracks._brushSize = 0.045f;
+        tracks._brushStrength = 0.08f;
+        return tracks;
     }
 
     private static GameObject Tank(World world, Transform parent, string name, Colour colour, int model)

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Drillborne.Engine;
+using Raylib_cs;
+using RenderTexture = Drillborne.Engine.RenderTexture;
+using Material = Drillborne.Engine.Material;
+
+namespace Drillborne.Desktop.Rendering;
+
+/// <summary>
+/// The window's graphics device: engine render textures become framebuffers with a four-channel 32-bit
+/// float colour texture (made on first use, cleared to zero), and blits draw the whole source over the
+/// whole destination through GLSL 330 shaders written here, without blending. A blit shader gets the
+/// material's floats and vectors as uniforms of the same names. A shader that does not compile, or one
+/// the device does not know, copies as it is, said once in the log.
+/// </summary>
+internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The brush stamp, as BrushStampShader computes it on the CPU: a soft round dab added and kept within 0 to 1.
+    private const string StampFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Coordinate;
+        uniform float _Size;
+        uniform float _Strength;
+        uniform vec4 Color;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 previous = texture(texture0, fragTexCoord);
+            float d = _Size > 0.0 ? length(fragTexCoord - _Coordinate.xy) / _Size : 1.0;
+            float s = clamp(1.0 - d, 0.0, 1.0);
+            float w = s * s * (3.0 - 2.0 * s);
+            finalColor = clamp(previous + Color * (w * _Strength), 0.0, 1.0);
+        }
+        """;
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private sealed class Target
+    {
+        public RenderTexture2D Texture;
+    }
+
+    private readonly ILog _log;
+    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Shader _copy;
+    private readonly List<RenderTexture> _made = new();
+
+    public RaylibGraphicsDevice(ILog log)
+    {
+        _log = log;
+        _copy = Compile("copy", CopyFragment);
+        var stamp = Compile(BrushStampShader.Name, StampFragment);
+        if (Raylib.IsShaderValid(stamp)) _shaders[BrushStampShader.Name] = stamp;
+    }
+
+    private Shader Compile(string name, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) _log.Error($"graphics: the {name} shader did not compile");
+        return shader;
+    }
+
+    /// <summary>The GPU texture of an engine render texture, made if it has none yet.</summary>
+    public Texture2D TextureOf(RenderTexture texture) => Ensure(texture).Texture.Texture;
+
+    public void Blit(RenderTexture source, RenderTexture destination, Material? material)
+    {
+        Shader shader = _copy;
+        if (material is not null && !_shaders.TryGetValue(material.shader, out shader))
+        {
+            if (_reported.Add(material.shader)) _log.Info($"graphics: no shader {material.shader} in the window; blits through it copy as they are");
+            shader = _copy;
+        }
+        var from = Ensure(source).Texture;
+        var to = Ensure(destination).Texture;
+        if (ReferenceEquals(source, destination))
+        {
+            // A framebuffer cannot read its own texture: go through a copy.
+            var aside = new RenderTexture(source.width, source.height, 0, source.format);
+            Blit(source, aside, null);
+            Blit(aside, destination, material);
+            Release(aside);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(to);
+        Rlgl.DisableColorBlend();
+        bool custom = Raylib.IsShaderValid(shader);
+        if (custom)
+        {
+            Raylib.BeginShaderMode(shader);
+            if (material is not null) SetUniforms(shader, material);
+        }
+        // A negative source height keeps the source's rows where they were (texture coordinate v up).
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, source.width, -source.height),
+            new Rectangle(0, 0, destination.width, destination.height), Vector2.Zero, 0f, Color.White);
+        if (custom) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    private static void SetUniforms(Shader shader, Material material)
+    {
+        foreach (var (name, value) in material.Floats)
+        {
+            int at = Raylib.GetShaderLocation(shader, name);
+            if (at >= 0) Raylib.SetShaderValue(shader, at, value, ShaderUniformDataType.Float);
+        }
+        int colour = Raylib.GetShaderLocation(shader, "Color");
+        if (colour >= 0 && !material.HasVector("Color")) Raylib.SetShaderValue(shader, colour, BrushStampShader.DefaultColour, ShaderUniformDataType.Vec4);
+        foreach (var (name, value) in material.Vectors)
+        {
+            int at = Raylib.GetShaderLocation(shader, name);
+            if (at >= 0) Raylib.SetShaderValue(shader, at, value, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void Release(RenderTexture texture)
+    {
+        if (texture.DeviceData is not Target t) return;
+        Raylib.UnloadRenderTexture(t.Texture);
+        texture.DeviceData = null;
+        _made.Remove(texture);
+    }
+
+    public Vector4 ReadTexel(RenderTexture texture, int x, int y)
+    {
+        if ((uint)x >= (uint)texture.width || (uint)y >= (uint)texture.height) throw new ArgumentOutOfRangeException(nameof(x));
+        var image = Raylib.LoadImageFromTexture(Ensure(texture).Texture.Texture);
+        try
+        {
+            // The read-back image's first row is the texture's row at v = 0.
+            var texels = (float*)image.Data;
+            int i = (y * texture.width + x) * 4;
+            return new Vector4(texels[i], texels[i + 1], texels[i + 2], texels[i + 3]);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private Target Ensure(RenderTexture texture)
+    {
+        if (texture.DeviceData is Target t) return t;
+        var format = texture.format == RenderTextureFormat.ARGBFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint id = Rlgl.LoadTexture(null, texture.width, texture.height, format, 1);
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) _log.Error($"graphics: the framebuffer of {texture.name} is not complete");
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format },
+        };
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        t = new Target { Texture = target };
+        texture.DeviceData = t;
+        _made.Add(texture);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _made.ToArray()) Release(texture);
+        foreach (var shader in _shaders.Values) Raylib.UnloadShader(shader);
+        if (Raylib.IsShaderValid(_copy)) Raylib.UnloadShader(_copy);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Drillborne.Desktop.Rendering;
+using Drillborne.Desktop.Tests.Support;
+using Drillborne.Engine;
+using Raylib_cs;
+using RenderTexture = Drillborne.Engine.RenderTexture;
+
+namespace Drillborne.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The window's blits against the headless ones: a copy and a stamp through the GLSL brush on 1024-texel
+/// float textures leave the texels the CPU computes, the right way up.
+/// </summary>
+[Collection(OwnWindow.Name)]
+public sealed class BlitInWindowTests
+{
+    [WindowFact]
+    public void A_stamp_in_the_window_paints_what_the_cpu_paints()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "blit check");
+        try
+        {
+            var log = new CaptureLog();
+            using var gpu = new RaylibGraphicsDevice(log);
+            var onGpu = new Graphics(gpu);
+            var onCpu = new Graphics(new CpuGraphicsDevice(log));
+            var material = new Drillborne.Engine.Material("stamp", BrushStampShader.Name);
+            var maps = new[] { (onGpu, new RenderTexture(1024, 1024)), (onCpu, new RenderTexture(1024, 1024)) };
+            foreach (var (graphics, map) in maps)
+            {
+                // Two dabs, one low left and one high right, the second twice over.
+                Drillborne.Game.WheelTracks.Stamp(graphics, map, material, new Vector2(0.2f, 0.25f), 0.02f, 0.3f);
+                Drillborne.Game.WheelTracks.Stamp(graphics, map, material, new Vector2(0.7f, 0.8f), 0.02f, 0.3f);
+                Drillborne.Game.WheelTracks.Stamp(graphics, map, material, new Vector2(0.7f, 0.8f), 0.02f, 0.3f);
+            }
+            Assert.DoesNotContain(log.Lines, l => l.Error);
+
+            (int X, int Y)[] probes = [(205, 256), (210, 260), (716, 819), (720, 825), (725, 830), (512, 512), (205, 819), (716, 256)];
+            foreach (var (x, y) in probes)
+            {
+                var g = maps[0].Item2.ReadTexel(onGpu, x, y);
+                var c = maps[1].Item2.ReadTexel(onCpu, x, y);
+                Assert.True(Vector4.Distance(g, c) < 0.02f, $"texel ({x}, {y}): window {g}, CPU {c}");
+            }
+            Assert.Equal(0.6f, maps[0].Item2.ReadTexel(onGpu, 717, 819).X, 1);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
