@@ -96,6 +96,7 @@ public static class WindowedRunner
         var backdrop = new Backdrop();
         var widgets = new WidgetRenderer(canvas, log);
         var markers = new MarkerOverlay(canvas);
+        var immediate = new ImmediateGuiRenderer(canvas, scene.GraphicsDevice);
         var advert = new AdvertOverlay();
         var audio = AudioAdapter.Open(log);
         IInputSource input = options.Autopilot
@@ -172,6 +173,7 @@ public static class WindowedRunner
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
+            immediate.Draw(world);
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
             Backdrop.Frame(area);

@@ -42,6 +42,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
 
+    /// <summary>The device that carries out the world's render-texture work, for the 2D pass's immediate-mode textures.</summary>
+    internal RaylibGraphicsDevice GraphicsDevice => _graphics;
+
     /// <summary>The badges of the shown world markers, placed on the logical screen, for the 2D pass.</summary>
     public IReadOnlyList<SceneMarker> Markers => _markers;
 
