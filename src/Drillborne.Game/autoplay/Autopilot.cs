@@ -68,7 +68,8 @@ public sealed class Autopilot : IInputSource
     private int _planFrom;
     private int _planSteps;
 
-    private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up, bool Back = false);
+    /// <summary>One frame of the pointer; with a <paramref name="Target"/> the pointer goes to the control's centre as it stands in that frame.</summary>
+    private readonly record struct PointerStep(Vector2 Position, bool Held, bool Down, bool Up, bool Back = false, Button? Target = null);
 
     /// <param name="world">The world to play; only read.</param>
     /// <param name="screen">The logical screen the pointer moves on.</param>
@@ -98,9 +99,9 @@ public sealed class Autopilot : IInputSource
         if (_script.Count > 0)
         {
             var s = _script.Dequeue();
-            _position = s.Position;
+            _position = s.Target is { } target ? Centre(target) : s.Position;
             _held = s.Held;
-            state.SetPointer(s.Position, s.Held, s.Down, s.Up);
+            state.SetPointer(_position, s.Held, s.Down, s.Up);
             if (s.Back) state.PressBack();
             return;
         }
@@ -122,6 +123,9 @@ public sealed class Autopilot : IInputSource
         bool result = Shown(display?.endui);
         if (result && !_resultShown)
         {
+            // The run is over: a drill tap still queued would land on whatever control now lies under it.
+            _script.Clear();
+            if (_held) Release();
             BookedRuns++;
             int depth = Run() is { } vehicle ? -(int)vehicle.transform.position.Z : 0;
             Progress.Booked(depth, display!.matchcoins, _world.Store.GetInt(PrefKeys.Gold));
@@ -192,7 +196,14 @@ public sealed class Autopilot : IInputSource
     private void Click(GameObject root, string method, int? argument)
     {
         var button = FindButton(root, method, argument);
-        if (button is not null) Press(button);
+        if (button is not null && Reachable(button)) Press(button);
+    }
+
+    /// <summary>Whether a press on the control's centre would reach it now (no fade or panel over it).</summary>
+    private bool Reachable(Button button)
+    {
+        var top = _world.Ui.TopWidgetAt(Centre(button));
+        return top is not null && (top == button || top.transform.IsChildOf(button.transform));
     }
 
     private bool ClickAnywhere(string method, int? argument = null)
@@ -204,6 +215,7 @@ public sealed class Autopilot : IInputSource
             if (go.IsDestroyed || go.transform.parent is not null) continue;
             var button = FindButton(go, method, argument);
             if (button is null) continue;
+            if (!Reachable(button)) return false;
             Press(button);
             return true;
         }
@@ -238,13 +250,33 @@ public sealed class Autopilot : IInputSource
     private static bool Matches(object? bound, int wanted) =>
         bound is int n ? n == wanted : Equals(Convert.ToString(bound, System.Globalization.CultureInfo.InvariantCulture), wanted.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    // The control is found where it stands in the frames of the press: a panel that is still growing open moves its controls.
     private void Press(Button button)
     {
+        if (_held) Release();
+        _script.Enqueue(new PointerStep(default, true, true, false, Target: button));
+        _script.Enqueue(new PointerStep(default, false, false, true, Target: button));
+    }
+
+    /// <summary>
+    /// Lets go of a held pointer where no control lies: a control counts a release over it as its press, so
+    /// letting go of the steering where the result screen's controls have just come up would press one.
+    /// </summary>
+    private void Release()
+    {
+        var spot = _position;
+        if (_world.Ui.TopWidgetAt(spot) is Control)
+        {
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(4f, 4f), new(_screen.width - 4f, 4f), new(4f, _screen.height * 0.5f)])
+                if (_world.Ui.TopWidgetAt(corner) is not Control) { spot = corner; break; }
+        }
+        _script.Enqueue(new PointerStep(spot, false, false, true));
+    }
+
+    private static Vector2 Centre(Button button)
+    {
         var (min, size) = button.ScreenRect;
-        var centre = min + size * 0.5f;
-        if (_held) _script.Enqueue(new PointerStep(_position, false, false, true));
-        _script.Enqueue(new PointerStep(centre, true, true, false));
-        _script.Enqueue(new PointerStep(centre, false, false, true));
+        return min + size * 0.5f;
     }
 
     // ---- the menu -----------------------------------------------------------------------------
@@ -273,7 +305,7 @@ public sealed class Autopilot : IInputSource
         var workshop = HasPanel(menu, Scenes.UiScene.WorkshopPanel) ? MenuWorkshop() : null;
         var lab = HasPanel(menu, Scenes.UiScene.LabPanel) ? _world.FindAll<Lab>(includeInactive: true).FirstOrDefault() : null;
         var store = _world.Store;
-        if (_purchases >= MaxPurchasesPerVisit || (workshop is null && lab is null)) return _shopping = false;
+        if (_purchases >= MaxPurchasesPerVisit || (workshop is null && lab is null) || store.GetInt(PrefKeys.New) == 0) return _shopping = false;
 
         if (_plan is null)
         {
@@ -284,30 +316,37 @@ public sealed class Autopilot : IInputSource
         }
         var step = _plan.Value;
         int now = Bought(store, step);
-        if (now != _planFrom)
+        if (now >= step.ToLevel)
         {
-            Progress.Bought(step.Label(now));
+            Progress.Bought(step.Label);
             _purchases++;
             _plan = null;
             return true;
         }
+        if (now != _planFrom)
+        {
+            // One step of several made: the next one has its own allowance of decisions.
+            _planFrom = now;
+            _planSteps = 0;
+        }
         if (++_planSteps > MaxStepsPerPurchase)
         {
-            _world.Log.Error($"autoplay: could not buy {step.Label(_planFrom + 1)}; shopping stops for this visit");
+            _world.Log.Error($"autoplay: could not buy {step.Label}; shopping stops for this visit");
             return _shopping = false;
         }
 
         int panel = step.Kind == ShopStep.Rocket ? Scenes.UiScene.LabPanel : Scenes.UiScene.WorkshopPanel;
         if (!PanelShown(menu, panel))
         {
-            if (PanelShown(menu, Scenes.UiScene.MainPanel)) ClickAnywhere(nameof(UIManager.btnreturn), panel);
-            else PressBack();
+            if (!PanelShown(menu, Scenes.UiScene.MainPanel)) PressBack();
+            else if (panel == Scenes.UiScene.WorkshopPanel) ClickAnywhere(nameof(WorkshopScreen.open));
+            else ClickAnywhere(nameof(UIManager.btnreturn), panel);
             return true;
         }
         if (step.Kind == ShopStep.Rocket) ClickAnywhere(nameof(Lab.upgrade), 1);
-        else if (workshop!.partsselct != step.Kind) ClickAnywhere("selectparts", step.Kind);
-        else if (Browsed(workshop, step.Kind) != step.Model) ClickAnywhere("selectmodel", 1);
-        else ClickAnywhere("upgrades");
+        else if (workshop!.partsselct != step.Kind) ClickAnywhere(nameof(UpgradeParts.selectparts), step.Kind);
+        else if (Browsed(workshop, step.Kind) != step.Model) ClickAnywhere(nameof(UpgradeParts.selectmodel), 1);
+        else ClickAnywhere(nameof(UpgradeParts.upgrades));
         return true;
     }
 

@@ -2,26 +2,29 @@ using Drillborne.Engine;
 
 namespace Drillborne.Game;
 
-/// <summary>One purchase the autopilot may make between runs.</summary>
+/// <summary>One purchase the autopilot may make between runs: a part model raised to a level, or the next rocket level.</summary>
 /// <param name="Kind">The part kind (0 drill, 1 body, 2 engine, 3 fuel tank), or -1 for a rocket level of the lab.</param>
 /// <param name="Model">The part model (0 to 4); the rocket level bought for a rocket step.</param>
-/// <param name="Price">What it costs, in <see cref="InGems"/> gems or else coins.</param>
+/// <param name="ToLevel">The level the model is raised to, one step at a time (a model is fitted when bought, so a
+/// new model is bought up to where it beats the fitted one); the rocket level for a rocket step.</param>
+/// <param name="Coins">What the steps cost in coins.</param>
+/// <param name="Gems">What the steps cost in gems.</param>
 /// <param name="Value">How much it is judged to help per coin.</param>
-public readonly record struct ShopStep(int Kind, int Model, int Price, bool InGems, double Value)
+public readonly record struct ShopStep(int Kind, int Model, int ToLevel, int Coins, int Gems, double Value)
 {
     public const int Rocket = -1;
 
-    /// <summary>A short name for the progression table: "drill 2 L3" (model 2 raised to level 3), "rocket 1".</summary>
-    public string Label(int toLevel) => Kind == Rocket
-        ? $"rocket {Model}"
-        : $"{ShoppingJudge.KindNames[Kind]} {Model} L{toLevel}" + (InGems ? $" ({Price} gems)" : $" ({Price})");
+    /// <summary>A short name for the progression table: "drill 2 L3 (1800)" (model 2 raised to level 3), "rocket 1 (1500)".</summary>
+    public string Label => (Kind == Rocket ? $"rocket {ToLevel}" : $"{ShoppingJudge.KindNames[Kind]} {Model} L{ToLevel}")
+        + (Gems > 0 ? (Coins > 0 ? $" ({Coins} + {Gems} gems)" : $" ({Gems} gems)") : $" ({Coins})");
 }
 
 /// <summary>
-/// Judges the best purchase that the saved coins and gems afford: every next level of every part model (an
-/// unlock is the step to level 1) and the next rocket level, each scored by the stat levels it adds over the
-/// fitted model of its kind, weighted by how much that stat carries a run down, per coin (a gem counts as
-/// <see cref="CoinsPerGem"/> coins). Steps that add nothing are never chosen.
+/// Judges the best purchase that the saved coins and gems afford: every part model raised from its level to
+/// each higher level (an unlock is the step to level 1; all the steps on the way must be affordable together)
+/// and the next rocket level, each scored by the stat levels it stands above the fitted model of its kind,
+/// weighted by how much that stat carries a run down, per coin (a gem counts as <see cref="CoinsPerGem"/>
+/// coins). Purchases that add nothing are never chosen.
 /// </summary>
 public static class ShoppingJudge
 {
@@ -55,15 +58,18 @@ public static class ShoppingJudge
             {
                 if (records[k][m] is not { } p) continue;
                 int level = UpgradeParts.LevelOf(levels, m);
-                if (level >= 5 || level >= p.coincost.Length) continue;
-                bool inGems = p.gemcost[level] != 0;
-                int price = inGems ? p.gemcost[level] : p.coincost[level];
-                if (inGems ? gems < price : gold < price) continue;
-                double gain = (Stat(p.baselevel, level + 1) - Math.Max(fittedStat, m == fitted ? Stat(p.baselevel, level) : 0)) * KindWeight[k];
-                if (level + 1 == 5) gain += AbilityWorth;
-                if (gain <= 0) continue;
-                double value = gain / Math.Max(1.0, inGems ? price * CoinsPerGem : price);
-                if (best is null || value > best.Value.Value) best = new ShopStep(k, m, price, inGems, value);
+                int coins = 0, gemPrice = 0;
+                for (int to = level + 1; to <= 5 && to - 1 < p.coincost.Length && to - 1 < p.gemcost.Length; to++)
+                {
+                    if (p.gemcost[to - 1] != 0) gemPrice += p.gemcost[to - 1];
+                    else coins += p.coincost[to - 1];
+                    if (coins > gold || gemPrice > gems) break;
+                    double gain = (Stat(p.baselevel, to) - fittedStat) * KindWeight[k];
+                    if (to == 5) gain += AbilityWorth;
+                    if (gain <= 0) continue;
+                    double value = gain / Math.Max(1.0, coins + gemPrice * CoinsPerGem);
+                    if (best is null || value > best.Value.Value) best = new ShopStep(k, m, to, coins, gemPrice, value);
+                }
             }
         }
         if (lab is not null && RocketStep(store, lab, gold, gems) is { } rocket && (best is null || rocket.Value > best.Value.Value)) best = rocket;
@@ -80,6 +86,6 @@ public static class ShoppingJudge
         int price = lab.rocketcost[level];
         bool inGems = level < lab.rocketisgold.Length && !lab.rocketisgold[level];
         if (inGems ? gems < price : gold < price) return null;
-        return new ShopStep(ShopStep.Rocket, level + 1, price, inGems, RocketWorth / Math.Max(1.0, inGems ? price * CoinsPerGem : price));
+        return new ShopStep(ShopStep.Rocket, 0, level + 1, inGems ? 0 : price, inGems ? price : 0, RocketWorth / Math.Max(1.0, inGems ? price * CoinsPerGem : price));
     }
 }

@@ -38,7 +38,7 @@ public static class TitleScreenBuilder
     private const float HintFont = 22f;
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
 
-    /// <param name="withWorkshop">Give the menu its workshop control (panel 1 of the manager).</param>
+    /// <param name="withWorkshop">Give the menu its workshop control (bound to panel 1 of the manager; the scene may bind it to the workshop's own opening).</param>
     /// <param name="withLab">Give the menu its lab control (panel 2 of the manager).</param>
     public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab)
     {

@@ -45,16 +45,21 @@ public static class UiScene
         var fitted = VehicleModel.Bodies(world, showcase.transform, catalog);
         VehicleModel.ShowroomTracks(world, showcase.transform);
 
-        BuildWorkshop(world, catalog, fitted);
+        var upgrade = BuildWorkshop(world, catalog, fitted);
 
         // The manager and the main menu; the manager shows the bank and switches the menu's panels.
         var manager = world.Create("UI Manager").AddComponent<UIManager>();
-        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: false, withLab: true);
+        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true);
         manager.Money_Text = menu.Coins;
+        // The workshop's screen opens in place of the menu and brings it back itself, so that its bars
+        // start and stop with it (by its back control, or by the back key through the stack).
+        var workshop = WorkshopScreenBuilder.Build(world, upgrade, catalog);
+        workshop.Screen.menu = menu.Root;
+        menu.Workshop!.Bind(workshop.Screen, nameof(WorkshopScreen.open));
         var lab = LabScreenBuilder.Build(world);
         lab.Back.Bind(manager, nameof(UIManager.btnreturn), MainPanel);
         var parts = PartDialogsBuilder.Build(world, manager);
-        manager.panels = [menu.Root, null, lab.Panel, parts.Panel];
+        manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel];
 
         var loading = LoadingScreenBuilder.Build(world);
         manager.fakeload = loading.Screen;
@@ -67,8 +72,8 @@ public static class UiScene
         var stackObject = world.Create("Panels");
         stackObject.AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
         var watch = stackObject.AddComponent<PanelWatch>();
-        for (int i = MainPanel + 1; i < manager.panels.Count; i++)
-            if (manager.panels[i] is { } panel) watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
+        foreach (var panel in new[] { lab.Panel, parts.Panel })
+            watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
         ScoresPanelBuilder.BuildWithOpener(world);
     }

@@ -27,6 +27,12 @@ public sealed class AutopilotLoopTests
         Assert.True(sawLoading);
         Assert.Equal(2, pilot.Progress.Rows.Count);
         Assert.All(pilot.Progress.Rows, r => Assert.True(r.Depth > 100 && r.CoinsEarned > 0));
-        Assert.Equal(pilot.Progress.Rows[0].CoinsEarned + pilot.Progress.Rows[1].CoinsEarned, pilot.Progress.Rows[1].Bank);
+        var (first, second) = (pilot.Progress.Rows[0], pilot.Progress.Rows[1]);
+        Assert.Equal(first.CoinsEarned, first.Bank);
+        // The first run's coins bought something in the workshop, fitted at once, and the next run drove it.
+        Assert.NotEmpty(first.Bought);
+        Assert.Contains(new[] { PrefKeys.DrillLevel, PrefKeys.BodyLevel, PrefKeys.EngineLevel, PrefKeys.FuelLevel }, k => game.Store.GetString(k) != PrefKeys.FirstLevels);
+        Assert.True(second.Bank >= second.CoinsEarned);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Error);
     }
 }

@@ -28,19 +28,34 @@ public sealed class ShoppingJudgeTests
     }
 
     [Theory]
-    [InlineData(500, 0)]
+    [InlineData(200, 0)]
     [InlineData(5000, 0)]
     [InlineData(50000, 0)]
     [InlineData(50000, 200)]
-    public void The_chosen_step_is_affordable_in_its_currency_and_adds_a_stat_level(int gold, int gems)
+    public void The_chosen_purchase_is_affordable_priced_step_by_step_and_beats_the_fitted_model(int gold, int gems)
     {
         var (store, records) = Shop(gold, gems);
-        if (ShoppingJudge.Best(store, records, lab: null) is not { } step) return;
+        var step = Assert.NotNull(ShoppingJudge.Best(store, records, lab: null));
         var p = records[step.Kind][step.Model]!;
         int level = UpgradeParts.LevelOf(store.GetString(ShoppingJudge.LevelKey(step.Kind)), step.Model);
-        Assert.Equal(step.InGems ? p.gemcost[level] : p.coincost[level], step.Price);
-        Assert.True(step.Price <= (step.InGems ? gems : gold));
-        Assert.True(ShoppingJudge.Stat(p.baselevel, level + 1) > ShoppingJudge.Stat(records[step.Kind][0]!.baselevel, 1) || level + 1 == 5);
+        int coins = 0, gemPrice = 0;
+        for (int l = level; l < step.ToLevel; l++)
+            if (p.gemcost[l] != 0) gemPrice += p.gemcost[l]; else coins += p.coincost[l];
+        Assert.Equal((coins, gemPrice), (step.Coins, step.Gems));
+        Assert.True(coins <= gold && gemPrice <= gems);
+        Assert.True(ShoppingJudge.Stat(p.baselevel, step.ToLevel) > ShoppingJudge.Stat(records[step.Kind][0]!.baselevel, 1) || step.ToLevel == 5);
+    }
+
+    [Fact]
+    public void A_better_model_is_bought_up_to_where_it_beats_a_fitted_model_at_its_top_level()
+    {
+        // Every first model at level 5 (stat base + 3): a second model (base 3 for the drill) only beats it from level 3.
+        var (store, records) = Shop(gold: 20000, gems: 0, levels: "50000");
+        var step = Assert.NotNull(ShoppingJudge.Best(store, records, lab: null));
+        Assert.NotEqual(0, step.Model);
+        var p = records[step.Kind][step.Model]!;
+        var fitted = records[step.Kind][0]!;
+        Assert.True(ShoppingJudge.Stat(p.baselevel, step.ToLevel) > ShoppingJudge.Stat(fitted.baselevel, 5));
     }
 
     [Fact]

@@ -85,6 +85,28 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData("Workshop", Scenes.UiScene.WorkshopPanel)]
+    [InlineData("Lab", Scenes.UiScene.LabPanel)]
+    public void The_workshop_and_lab_controls_open_their_screen_in_place_of_the_menu_and_the_back_key_brings_it_back(string control, int panel)
+    {
+        var s = new MenuStage();
+        var m = s.Manager;
+        var main = m.panels[Scenes.UiScene.MainPanel]!;
+        var screen = m.panels[panel]!;
+        s.Click(main.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == control));
+        s.Frames();
+        Assert.True(screen.activeInHierarchy);
+        Assert.False(main.activeInHierarchy);
+        Assert.Same(screen, s.World.FindAll<PanelStack>().Single().Front);
+
+        s.Game.Input.Back();
+        s.Frames(2);
+        Assert.False(screen.activeInHierarchy);
+        Assert.True(main.activeInHierarchy);
+        Assert.Equal(0, s.World.FindAll<PanelStack>().Single().Count);
+    }
+
+    [Theory]
     [InlineData(0, new[] { true, false, false })]
     [InlineData(2, new[] { false, false, true })]
     [InlineData(3, new[] { false, false, false })]
