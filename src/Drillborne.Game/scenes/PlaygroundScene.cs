@@ -24,6 +24,8 @@ public static class PlaygroundScene
     private static readonly Vector3 SnowCentre = new(3.5f, 0.02f, -3f);
     private const float SnowSize = 5f;
     private const int SnowVertices = 26;
+    /// <summary>A dab's radius in texture coordinates (a fifth of a metre on the patch) and what one adds.</summary>
+    private const float BrushSize = 0.04f, BrushStrength = 0.6f;
 
     // Screen layout, in logical units (720 × 1280, origin bottom-left).
     private const float CardY = 170f, CardSpacing = 240f, CardStartX = 360f;
@@ -133,16 +135,19 @@ public static class PlaygroundScene
         snow.AddComponent<MeshCollider>().sharedMesh = mesh;
         var painting = snow.AddComponent<DrawWithMouse>();
         painting._camera = camera;
+        painting._brushSize = BrushSize;
+        painting._brushStrength = BrushStrength;
         return painting;
     }
 
     private static void BuildLabels(World world, PlayerController player)
     {
         var canvas = UiKit.Layer(UiKit.Canvas(world, "Playground Labels"), DrawOrder.Hud);
-        UiKit.Words(world, canvas.transform, "Title", TextIds.PlaygroundTitle, new Vector2(360f, 1150f), 40f, bold: true);
-        UiKit.Words(world, canvas.transform, "Move Hint", TextIds.PlaygroundMoveHint, new Vector2(360f, 1100f), 24f, UiKit.Muted);
-        UiKit.Words(world, canvas.transform, "Paint Hint", TextIds.PlaygroundPaintHint, new Vector2(360f, 1066f), 24f, UiKit.Muted);
-        var status = UiKit.Label(world, canvas.transform, "Status", "", new Vector2(360f, 1010f), 28f, UiKit.Gold);
+        // Beside and below the painting's map in the top-left corner.
+        UiKit.Words(world, canvas.transform, "Title", TextIds.PlaygroundTitle, new Vector2(490f, 1200f), 40f, bold: true, width: 440f);
+        UiKit.Words(world, canvas.transform, "Move Hint", TextIds.PlaygroundMoveHint, new Vector2(360f, 990f), 24f, UiKit.Ink);
+        UiKit.Words(world, canvas.transform, "Paint Hint", TextIds.PlaygroundPaintHint, new Vector2(360f, 956f), 24f, UiKit.Ink);
+        var status = UiKit.Label(world, canvas.transform, "Status", "", new Vector2(360f, 900f), 28f, UiKit.Gold);
         status.backdrop = new Colour(0f, 0f, 0f, 0.5f);
         var readout = canvas.AddComponent<PlaygroundStatus>();
         readout.player = player;

@@ -1,22 +1,19 @@
 using System.Globalization;
-using System.Numerics;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
 
 /// <summary>
 /// A frame-rate display: counts frames against the real clock and recomputes the rate once the refresh
-/// interval has passed; its label, in a 100 × 100 box at a sixteenth of the screen's width from the left
-/// edge of the top, reads the rate while <see cref="shown"/>.
+/// interval has passed; while <see cref="shown"/>, its interface drawing is a label in a 100 × 100 box at a
+/// sixteenth of the screen's width from the left along the top, reading the rate.
 /// </summary>
-public sealed class Framedisplay : Behaviour
+public sealed class Framedisplay : Behaviour, IImmediateGui
 {
     public const int TargetFrameRate = 100;
     public const float BoxSize = 100f;
 
-    /// <summary>The label the rate is written into; placed by <see cref="PlaceLabel"/>.</summary>
-    public Text? label;
-    /// <summary>Whether the label shows; the counting goes on either way.</summary>
+    /// <summary>Whether the label is drawn; the counting goes on either way.</summary>
     public bool shown = true;
 
     // State.
@@ -29,15 +26,7 @@ public sealed class Framedisplay : Behaviour
 
     protected override void OnStart() => lastRefresh = Time.realtimeSinceStartup;
 
-    protected override void OnFrame()
-    {
-        Count(Time.realtimeSinceStartup);
-        if (label is null) return;
-        label.enabled = shown;
-        if (!shown) return;
-        PlaceLabel();
-        label.text = LangFormat.Format(World, TextIds.OverlayFps, RateText);
-    }
+    protected override void OnFrame() => Count(Time.realtimeSinceStartup);
 
     /// <summary>One frame seen at real time <paramref name="now"/>.</summary>
     public void Count(float now)
@@ -53,12 +42,9 @@ public sealed class Framedisplay : Behaviour
     /// <summary>The rate in its shortest decimal form.</summary>
     public string RateText => rate.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Keeps the label in its box at (width / 16, top), whatever the screen's size.</summary>
-    public void PlaceLabel()
+    public void OnGui(ImmediateGui gui)
     {
-        if (label is null) return;
-        var screen = World.Screen;
-        label.size = new Vector2(BoxSize, BoxSize);
-        label.transform.position = new Vector3(screen.width / 16 + BoxSize / 2f, screen.height - BoxSize / 2f, 0f);
+        if (!shown) return;
+        gui.Label(World.Screen.width / 16, 0f, BoxSize, BoxSize, LangFormat.Format(World, TextIds.OverlayFps, RateText));
     }
 }

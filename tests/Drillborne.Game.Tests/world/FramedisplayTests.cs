@@ -39,11 +39,10 @@ public sealed class FramedisplayTests
     {
         var game = new TestGame();
         game.World.Screen.width = width;
-        game.World.Scenes.Register("Bare", w => { LangLabels.Loader(w); FrameOverlayBuilder.Build(w); });
+        FrameOverlayBuilder.Widgets? overlay = null;
+        game.World.Scenes.Register("Bare", w => { LangLabels.Loader(w); overlay = FrameOverlayBuilder.Build(w); });
         game.Start("Bare");
-        var display = game.World.FindAll<Framedisplay>(includeInactive: true).Single();
-        var key = game.World.FindAll<FrameOverlayKey>(includeInactive: true).Single();
-        return (game, new FrameOverlayBuilder.Widgets(display.gameObject, display, display.label!, key));
+        return (game, overlay!);
     }
 
     private static void PressKey(TestGame game)
@@ -54,6 +53,9 @@ public sealed class FramedisplayTests
         game.Host.Frame();
     }
 
+    private static IEnumerable<GuiCommand> Labels(World world) =>
+        ImmediateGui.Collect(world).Commands.Where(c => c.Kind == GuiCommandKind.Label && c.Text.StartsWith("FPS: "));
+
     [Theory]
     [InlineData(720, 45)]
     [InlineData(1000, 62)]   // a sixteenth in whole numbers
@@ -61,18 +63,16 @@ public sealed class FramedisplayTests
     {
         var (game, overlay) = Overlay(width);
         Assert.False(overlay.Overlay.activeSelf);
+        Assert.Empty(Labels(game.World));
         Assert.Equal(60, game.World.Screen.targetFrameRate);
 
         PressKey(game);
         game.Host.Frames(3);
         Assert.Equal(Framedisplay.TargetFrameRate, game.World.Screen.targetFrameRate);
-        Assert.True(overlay.Label.isVisible);
-        var (min, size) = overlay.Label.ScreenRect;
-        Assert.Equal(new Vector2(left, game.World.Screen.height - 100), min);
-        Assert.Equal(new Vector2(100, 100), size);
-        Assert.StartsWith("FPS: ", overlay.Label.text);
+        var label = Assert.Single(Labels(game.World));
+        Assert.Equal((left, 0f, 100f, 100f), (label.X, label.Y, label.Width, label.Height));
         // The host's real clock runs at 60 frames a second; the rate is written in its shortest form.
-        var shown = overlay.Label.text["FPS: ".Length..];
+        var shown = label.Text["FPS: ".Length..];
         Assert.Equal(overlay.Display.rate.ToString(CultureInfo.InvariantCulture), shown);
         Assert.Equal(60f, float.Parse(shown, CultureInfo.InvariantCulture), 1);
     }
@@ -83,10 +83,10 @@ public sealed class FramedisplayTests
         var (game, overlay) = Overlay(720);
         PressKey(game);
         PressKey(game);
-        Assert.False(overlay.Label.isVisible);
+        Assert.Empty(Labels(game.World));
         game.Host.Frames(30);
         PressKey(game);
-        Assert.True(overlay.Label.isVisible);
+        Assert.Single(Labels(game.World));
         // Shown again, the figure is the frame rate, not a count stretched over the hidden stretch.
         Assert.Equal(60f, overlay.Display.rate, 1);
     }
@@ -95,15 +95,14 @@ public sealed class FramedisplayTests
     [InlineData("UI")]
     [InlineData("Deformtest")]
     [InlineData("Playground")]
-    public void EveryScenesOverlayComesUpOnTheKey(string scene)
+    public void EveryScenesOverlayComesUpOnTheKeyAndDrawsLast(string scene)
     {
         var game = new TestGame().Start(scene);
-        var display = game.World.FindAll<Framedisplay>(includeInactive: true).Single();
-        Assert.False(display.label!.isVisible);
+        Assert.Empty(Labels(game.World));
         PressKey(game);
         game.Host.Frames(2);
-        Assert.True(display.label.isVisible);
-        Assert.StartsWith("FPS: ", display.label.text);
+        var commands = ImmediateGui.Collect(game.World).Commands;
+        Assert.StartsWith("FPS: ", commands[^1].Text);
         Assert.Empty(game.Log.Errors);
     }
 }
