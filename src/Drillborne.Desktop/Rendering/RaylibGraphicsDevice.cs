@@ -59,10 +59,17 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private sealed class Target
     {
         public RenderTexture2D Texture;
+
+        /// <summary>A copy not made yet: this texture reads as <see cref="Through"/> does, except inside <see cref="Own"/>.</summary>
+        public RenderTexture? Through;
+
+        /// <summary>The texels (x0, y0, x1, y1) it already holds itself, from before its source changed there.</summary>
+        public (int X0, int Y0, int X1, int Y1)? Own;
     }
 
     private readonly ILog _log;
     private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ICpuShader> _footprints = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Shader _copy;
     private readonly List<RenderTexture> _made = new();
@@ -72,7 +79,11 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _log = log;
         _copy = Compile("copy", CopyFragment);
         var stamp = Compile(BrushStampShader.Name, StampFragment);
-        if (Raylib.IsShaderValid(stamp)) _shaders[BrushStampShader.Name] = stamp;
+        if (Raylib.IsShaderValid(stamp))
+        {
+            _shaders[BrushStampShader.Name] = stamp;
+            _footprints[BrushStampShader.Name] = new BrushStampShader();
+        }
     }
 
     private Shader Compile(string name, string fragment)
@@ -82,9 +93,19 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return shader;
     }
 
-    /// <summary>The GPU texture of an engine render texture, made if it has none yet.</summary>
-    public Texture2D TextureOf(RenderTexture texture) => Ensure(texture).Texture.Texture;
+    /// <summary>The GPU texture of an engine render texture, made if it has none yet, with every copy into it done.</summary>
+    public Texture2D TextureOf(RenderTexture texture)
+    {
+        Materialise(texture);
+        return Ensure(texture).Texture.Texture;
+    }
 
+    /// <summary>
+    /// A plain copy between textures of one size is put off: the destination reads through to its source.
+    /// When that source is then stamped through its copy (the track painting's copy-aside-and-back), only the
+    /// stamp's footprint is copied and shaded; the result is the same texels as two full passes, at the cost
+    /// of the dab instead of two 1024 × 1024 float passes a wheel on a software renderer.
+    /// </summary>
     public void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
         Shader shader = _copy;
@@ -92,9 +113,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             if (_reported.Add(material.shader)) _log.Info($"graphics: no shader {material.shader} in the window; blits through it copy as they are");
             shader = _copy;
+            material = null;
         }
-        var from = Ensure(source).Texture;
-        var to = Ensure(destination).Texture;
         if (ReferenceEquals(source, destination))
         {
             // A framebuffer cannot read its own texture: go through a copy.
@@ -104,10 +124,49 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Release(aside);
             return;
         }
+        bool sameSize = source.width == destination.width && source.height == destination.height;
+        if (material is null && sameSize)
+        {
+            Materialise(source);
+            Detach(destination);
+            var d = Ensure(destination);
+            d.Through = source;
+            d.Own = null;
+            return;
+        }
+        var from = Ensure(source);
+        if (material is not null && sameSize && ReferenceEquals(from.Through, destination) && from.Own is null
+            && _footprints.TryGetValue(material.shader, out var cpu))
+        {
+            var r = Clip(cpu.Footprint(material, destination.width, destination.height), destination);
+            if (r.X0 >= r.X1 || r.Y0 >= r.Y1) return;
+            Materialise(destination);
+            DetachExcept(destination, source);
+            Draw(destination, source, _copy, null, r);
+            from.Own = r;
+            Draw(source, destination, shader, material, r);
+            return;
+        }
+        Materialise(source);
+        Detach(destination);
+        Ensure(destination).Through = null;
+        Draw(source, destination, shader, material, null);
+    }
 
+    // Draws the source over the destination through the shader, within the texel rectangle when one is given.
+    private void Draw(RenderTexture source, RenderTexture destination, Shader shader, Material? material, (int X0, int Y0, int X1, int Y1)? within)
+    {
+        var from = Ensure(source).Texture;
+        var to = Ensure(destination).Texture;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(to);
         Rlgl.DisableColorBlend();
+        if (within is { } r)
+        {
+            // Texel rows count from v = 0, as the framebuffer's do.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+        }
         bool custom = Raylib.IsShaderValid(shader);
         if (custom)
         {
@@ -119,9 +178,39 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             new Rectangle(0, 0, destination.width, destination.height), Vector2.Zero, 0f, Color.White);
         if (custom) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (within is not null) Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
     }
+
+    // Makes the copies that read through to this texture, before it changes.
+    private void Detach(RenderTexture changing) => DetachExcept(changing, null);
+
+    private void DetachExcept(RenderTexture changing, RenderTexture? except)
+    {
+        foreach (var t in _made.ToArray())
+            if (!ReferenceEquals(t, except) && t.DeviceData is Target { Through: { } through } && ReferenceEquals(through, changing))
+                Materialise(t);
+    }
+
+    // Does a put-off copy: all of the source, or the bands around the texels already held.
+    private void Materialise(RenderTexture texture)
+    {
+        if (texture.DeviceData is not Target { Through: { } through } t) return;
+        Materialise(through);
+        if (t.Own is not { } own) Draw(through, texture, _copy, null, null);
+        else
+        {
+            int w = texture.width, h = texture.height;
+            foreach (var band in new[] { (0, 0, w, own.Y0), (0, own.Y1, w, h), (0, own.Y0, own.X0, own.Y1), (own.X1, own.Y0, w, own.Y1) })
+                if (band.Item1 < band.Item3 && band.Item2 < band.Item4) Draw(through, texture, _copy, null, band);
+        }
+        t.Through = null;
+        t.Own = null;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Clip((int X0, int Y0, int X1, int Y1) r, RenderTexture t) =>
+        (Math.Max(0, r.X0), Math.Max(0, r.Y0), Math.Min(t.width, r.X1), Math.Min(t.height, r.Y1));
 
     private static void SetUniforms(Shader shader, Material material)
     {
@@ -142,6 +231,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Release(RenderTexture texture)
     {
         if (texture.DeviceData is not Target t) return;
+        Detach(texture);
         Raylib.UnloadRenderTexture(t.Texture);
         texture.DeviceData = null;
         _made.Remove(texture);
@@ -150,7 +240,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public Vector4 ReadTexel(RenderTexture texture, int x, int y)
     {
         if ((uint)x >= (uint)texture.width || (uint)y >= (uint)texture.height) throw new ArgumentOutOfRangeException(nameof(x));
-        var image = Raylib.LoadImageFromTexture(Ensure(texture).Texture.Texture);
+        var image = Raylib.LoadImageFromTexture(TextureOf(texture));
         try
         {
             // The read-back image's first row is the texture's row at v = 0.

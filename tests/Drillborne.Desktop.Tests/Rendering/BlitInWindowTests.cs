@@ -44,6 +44,31 @@ public sealed class BlitInWindowTests
                 Assert.True(Vector4.Distance(g, c) < 0.02f, $"texel ({x}, {y}): window {g}, CPU {c}");
             }
             Assert.Equal(0.6f, maps[0].Item2.ReadTexel(onGpu, 717, 819).X, 1);
+
+            // A copy taken aside keeps what the map held when the map is then stamped through it and again
+            // in place; a copy of that copy, stretched, follows it.
+            var results = new List<Vector4[]>();
+            foreach (var graphics in new[] { onGpu, onCpu })
+            {
+                var map = new RenderTexture(256, 256);
+                var aside = new RenderTexture(256, 256);
+                var small = new RenderTexture(64, 64);
+                material.SetVector("_Coordinate", new Vector4(0.3f, 0.3f, 0, 0));
+                material.SetFloat("_Size", 0.1f);
+                material.SetFloat("_Strength", 0.5f);
+                graphics.Blit(map, map, material);
+                graphics.Blit(map, aside);
+                graphics.Blit(aside, map, material);
+                material.SetVector("_Coordinate", new Vector4(0.7f, 0.6f, 0, 0));
+                graphics.Blit(map, map, material);
+                graphics.Blit(aside, small);
+                results.Add([.. new[] { (map, 77, 77), (map, 179, 154), (aside, 77, 77), (aside, 179, 154), (aside, 20, 200), (small, 19, 19), (small, 45, 38) }
+                    .Select(p => p.Item1.ReadTexel(graphics, p.Item2, p.Item3))]);
+            }
+            for (int i = 0; i < results[0].Length; i++)
+                Assert.True(Vector4.Distance(results[0][i], results[1][i]) < 0.03f, $"probe {i}: window {results[0][i]}, CPU {results[1][i]}");
+            Assert.Equal(0.5f, results[1][2].X, 1);
+            Assert.Equal(0f, results[1][3].X, 1);
         }
         finally
         {
