@@ -23,6 +23,7 @@ public static class PlaygroundScene
     private static readonly Vector3[] CopperPoints = { new(0f, 0f, 0f), new(2f, 0f, 0f), new(1f, 0f, 2f) };
     private static readonly Vector3 SnowCentre = new(3.5f, 0.02f, -3f);
     private const float SnowSize = 5f;
+    private static readonly Vector3 MoverPath = new(0f, 0f, 7f), MoverEnd = new(4f, 1f, 0f);
     private const int SnowVertices = 26;
     /// <summary>A dab's radius in texture coordinates (a fifth of a metre on the patch) and what one adds.</summary>
     private const float BrushSize = 0.04f, BrushStrength = 0.6f;
@@ -38,7 +39,7 @@ public static class PlaygroundScene
     };
 
     public sealed record Parts(GameObject Camera, PlayerController Player, ObjectSpawn Obstacles, worldManager Ores,
-        DrawWithMouse Painting, Slidescreen Carousel, FrameOverlayBuilder.Widgets Overlay);
+        DrawWithMouse Painting, MoveSample Mover, Slidescreen Carousel, FrameOverlayBuilder.Widgets Overlay);
 
     public static void Build(World world) => BuildParts(world);
 
@@ -66,10 +67,11 @@ public static class PlaygroundScene
         var obstacles = BuildObstacleSpawner(world, player.gameObject, templates.transform);
         var ores = BuildOreSpawner(world, templates.transform);
         var painting = BuildSnow(world, camera.GetComponent<Camera>()!);
+        var mover = BuildMover(world);
         BuildLabels(world, player);
         var carousel = BuildCarousel(world);
         var overlay = FrameOverlayBuilder.Build(world);
-        return new Parts(camera, player, obstacles, ores, painting, carousel, overlay);
+        return new Parts(camera, player, obstacles, ores, painting, mover, carousel, overlay);
     }
 
     /// <summary>A zone: its floor and a trigger volume of its name from <paramref name="south"/> to <paramref name="north"/>.</summary>
@@ -138,6 +140,19 @@ public static class PlaygroundScene
         painting._brushSize = BrushSize;
         painting._brushStrength = BrushStrength;
         return painting;
+    }
+
+    /// <summary>The test mover: each press sends it up through two fresh waypoints to its end point, north of the start.</summary>
+    private static MoveSample BuildMover(World world)
+    {
+        var path = world.Create("Mover Path", MoverPath);
+        var waypoints = new[] { "Waypoint 1", "Waypoint 2" }.Select(n => world.Create(n, path.transform).transform).ToList();
+        var end = world.Create("Mover End", path.transform);
+        end.transform.localPosition = MoverEnd;
+        var mover = UiKit.Shape(world, null, "Mover", ShapeKind.Cone, Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f), Colour.FromHex("#e05050")).gameObject;
+        var sample = mover.AddComponent<MoveSample>();
+        sample.paths = new[] { waypoints[0], waypoints[1], end.transform };
+        return sample;
     }
 
     private static void BuildLabels(World world, PlayerController player)

@@ -105,6 +105,25 @@ public sealed class PlaygroundSceneTests
     }
 
     [Fact]
+    public void APressSendsTheTestMoverAlongItsFreshPathToItsEndPoint()
+    {
+        var (game, parts) = Playground();
+        var mover = parts.Mover;
+        game.Input.MoveTo(new Vector2(100f, 600f));
+        game.Host.Frames(3);
+        Assert.Equal(Vector3.Zero, mover.transform.position);
+        game.Input.Press(new Vector2(100f, 600f));
+        game.Host.Frames(2);
+        game.Input.Release();
+        var start = mover.paths[0].localPosition;
+        Assert.Equal(3f, start.Y);
+        Assert.InRange(start.X, -10f, 9f);
+        Assert.NotEqual(Vector3.Zero, mover.transform.position);
+        game.Host.Seconds(1f);
+        Assert.True(Vector3.Distance(mover.paths[2].position, mover.transform.position) < 1e-3f);
+    }
+
+    [Fact]
     public void ASwipeToTheLeftBringsTheNextCardToTheMiddle()
     {
         var (game, parts) = Playground();
