@@ -15,9 +15,6 @@ public sealed class Backdrop : IDisposable
 {
     private const float StripeSpacing = 26f;
 
-    // GL blend factors for a straight copy (source replaces what is there).
-    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
-
     private RenderTexture2D _texture;
     private bool _painted;
     private int _width, _height;
@@ -31,9 +28,10 @@ public sealed class Backdrop : IDisposable
 
         Span<Rectangle> bars = stackalloc Rectangle[4];
         int count = Bars(area, windowWidth, windowHeight, bars);
-        // The bars with their shadows are opaque in the texture: copy them as they are.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        // The bars with their shadows are opaque in the texture: copy them as they are, without blending
+        // (a software renderer then need not read what lies under them).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (var bar in bars[..count])
         {
             // The same whole pixels the painting's scissor covered. Render textures lie upside down: a
@@ -42,7 +40,8 @@ public sealed class Backdrop : IDisposable
             var source = new Rectangle(x, windowHeight - y - h, w, -h);
             Raylib.DrawTextureRec(_texture.Texture, source, new Vector2(x, y), Color.White);
         }
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A hairline frame around the play area, drawn after it.</summary>
