@@ -15,6 +15,29 @@ internal sealed unsafe class LitShader : IDisposable
     // The ground is lit per vertex (its vertices lie 0.4 apart and it is mostly flat, so the light hardly
     // changes within a cell), which leaves the fragment shader only its earth pattern; everything else is
     // lit per pixel.
+    // The light of one surface point, shared by both stages: what multiplies the colour and the highlight
+    // added to it. Open meshes (the ground seen from below, a quad's back) light as the side facing the eye.
+    private const string Light = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        vec3 lightAt(vec3 position, vec3 normal, out vec3 highlightColour)
+        {
+            vec3 n = normalize(normal);
+            vec3 v = normalize(viewPos - position);
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 h = normalize(l + v);
+            float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+            highlightColour = lightColor * highlight;
+            return ambientColor * sky + lightColor * diffuse;
+        }
+
+        """;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,10 +47,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform float ground;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -35,6 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 groundLight;
         out vec3 groundHighlight;
         out vec2 fragTexCoord;
+        """ + Light + """
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -43,19 +63,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragColor = vertexColor;
             groundLight = vec3(0.0);
             groundHighlight = vec3(0.0);
-            if (ground > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 v = normalize(viewPos - fragPosition);
-                if (dot(n, v) < 0.0) n = -n;
-                vec3 l = normalize(-lightDir);
-                float diffuse = max(dot(n, l), 0.0);
-                float sky = 0.8 + 0.2 * n.y;
-                vec3 h = normalize(l + v);
-                float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
-                groundLight = ambientColor * sky + lightColor * diffuse;
-                groundHighlight = lightColor * highlight;
-            }
+            if (ground > 0.5) groundLight = lightAt(fragPosition, fragNormal, groundHighlight);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -71,10 +79,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform float splat;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform float emissive;
         uniform float ground;
         uniform float groundRest;
@@ -87,6 +91,7 @@ internal sealed unsafe class LitShader : IDisposable
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
         }
+        """ + Light + """
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -117,16 +122,8 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = vec4(mix(groundLit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
                 return;
             }
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            // Open meshes (the ground seen from below, a quad's back) light as the side that faces the eye.
-            if (dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 h = normalize(l + v);
-            float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
-            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse) + lightColor * highlight;
+            vec3 highlight;
+            vec3 lit = base.rgb * lightAt(fragPosition, fragNormal, highlight) + highlight;
             finalColor = vec4(mix(lit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
         }
         """;
