@@ -37,7 +37,8 @@ public static class LoadingScreenBuilder
         var tips = new Text[TextIds.MenuTips.Count];
         for (int i = 0; i < tips.Length; i++)
         {
-            tips[i] = UiKit.Words(world, holder.transform, "Tip " + (i + 1), TextIds.MenuTips[i], centre, TipFont, UiKit.Ink, width: TipSize.X - 30f);
+            tips[i] = UiKit.Words(world, holder.transform, "Tip " + (i + 1), TextIds.MenuTips[i], default, TipFont, UiKit.Ink, width: TipSize.X - 30f);
+            tips[i].transform.localPosition = Vector3.Zero;
             tips[i].size = TipSize - new Vector2(30f, 20f);
             tips[i].gameObject.SetActive(false);
         }

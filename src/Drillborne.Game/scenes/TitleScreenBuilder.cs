@@ -19,20 +19,20 @@ public static class TitleScreenBuilder
     // Top block (centre of the column, measured down from the top edge) and bottom block (up from the bottom).
     private static readonly Vector2 TopBlock = new(0, -265);
     private static readonly Vector2 TopBlockSize = new(700, 330);
-    private static readonly Vector2 BottomBlock = new(0, 300);
-    private static readonly Vector2 BottomBlockSize = new(700, 560);
+    private static readonly Vector2 BottomBlock = new(0, 250);
+    private static readonly Vector2 BottomBlockSize = new(700, 470);
     private const float TitleFont = 84f;
     private const float TaglineFont = 30f;
     private static readonly Vector2 BadgeSize = new(300, 64);
     private static readonly Vector2 BadgeRowSize = new(640, 70);
-    private static readonly Vector2 MenuRowSize = new(700, 92);
-    private static readonly Vector2 MenuButtonSize = new(300, 84);
+    private static readonly Vector2 MenuRowSize = new(700, 80);
+    private static readonly Vector2 MenuButtonSize = new(300, 74);
     private static readonly Vector2 CoinIconOffset = new(-110, 0);
     private static readonly Vector2 CoinIconSize = new(40, 40);
     private const float CoinsFont = 36f;
     private const float BestFont = 28f;
-    private static readonly Vector2 PlaySize = new(380, 110);
-    private static readonly Vector2 QuitSize = new(260, 76);
+    private static readonly Vector2 PlaySize = new(380, 100);
+    private static readonly Vector2 QuitSize = new(240, 64);
     private static readonly Vector2 LanguageSize = new(150, 56);
     private const float LanguageFont = 22f;
     private const float HintFont = 22f;
@@ -52,7 +52,7 @@ public static class TitleScreenBuilder
         topAnchor.anchor = AnchorPoint.Top;
         topAnchor.offset = new Vector2(0, TopBlock.Y + TopBlockSize.Y / 2f);
         UiKit.Words(world, top.transform, "Title", TextIds.TitleName, default, TitleFont, UiKit.Accent, bold: true);
-        UiKit.Words(world, top.transform, "Tagline", TextIds.TitleTagline, default, TaglineFont, UiKit.Muted);
+        RotateDrill.PulseOn(UiKit.Words(world, top.transform, "Tagline", TextIds.TitleTagline, default, TaglineFont, UiKit.Muted));
         var badges = UiKit.Row(world, top.transform, "Counters", BadgeRowSize, 16f);
         var coins = Counter(world, badges.transform, "Coin", UiKit.Gold, "coin");
         var gems = Counter(world, badges.transform, "Gem", Colour.FromHex("#6fd3ff"), "ore_diamond");
@@ -60,7 +60,7 @@ public static class TitleScreenBuilder
         var best = UiKit.Label(world, top.transform, "Best", "", default, BestFont, UiKit.Muted);
         screen.best = best;
 
-        var bottom = UiKit.Column(world, title.transform, "Bottom Block", new Vector2(PlayLayout.ScreenWidth / 2f, 0) + BottomBlock, BottomBlockSize, 16f);
+        var bottom = UiKit.Column(world, title.transform, "Bottom Block", new Vector2(PlayLayout.ScreenWidth / 2f, 0) + BottomBlock, BottomBlockSize, 12f);
         bottom.contentAlignment = Align.End;
         var bottomAnchor = bottom.gameObject.AddComponent<ScreenAnchor>();
         bottomAnchor.anchor = AnchorPoint.Bottom;

@@ -23,8 +23,9 @@ public static class UiScene
 
         var cam = world.Create("Main Camera");
         cam.tag = Tags.MainCamera;
-        cam.transform.position = new Vector3(0, 3.2f, -7.5f);
-        cam.transform.rotation = Rotations.LookRotation(new Vector3(0, 1.1f, 0) - cam.transform.position);
+        cam.transform.position = new Vector3(0, 3.2f, -8.3f);
+        // Looking a little below the vehicle keeps it in the free band between the menu's top and bottom blocks.
+        cam.transform.rotation = Rotations.LookRotation(new Vector3(0, 0.65f, 0) - cam.transform.position);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.background = Colour.FromHex("#1b1410");

@@ -85,6 +85,12 @@ public sealed class LoadingScreenTests
         Assert.True(m.fakeload.activeInHierarchy);
         Assert.Equal(5, s.Store.GetInt(PrefKeys.tips));
         Assert.True(m.tips[5]!.gameObject.activeInHierarchy);
+        // The tip reads inside its box under the bar, wherever the column placed the box.
+        var (tipMin, tipSize) = m.tips[5]!.ScreenRect;
+        var (boxMin, boxSize) = ((Widget)m.tips[5]!.transform.parent!.gameObject.GetComponent<Panel>()!).ScreenRect;
+        Assert.InRange(tipMin.X + tipSize.X / 2, boxMin.X, boxMin.X + boxSize.X);
+        Assert.InRange(tipMin.Y + tipSize.Y / 2, boxMin.Y, boxMin.Y + boxSize.Y);
+        Assert.True(boxMin.Y + boxSize.Y < m.loadbar!.ScreenRect.Min.Y, "the tip box is not under the bar");
         // The back key cannot leave the loading screen.
         s.Game.Input.Back();
         s.Frames();
