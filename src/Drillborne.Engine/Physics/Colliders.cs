@@ -124,7 +124,11 @@ public abstract class Collider : Component
 /// A collider's own shape as a ray cast reads it: two vectors and a number, and for a mesh the mesh and its
 /// version. Two equal shapes on equal transforms answer every ray alike.
 /// </summary>
-internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version);
+internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version)
+{
+    public bool Equals(ColliderShape o) => A == o.A && B == o.B && R == o.R && ReferenceEquals(Mesh, o.Mesh) && Version == o.Version;
+    public override int GetHashCode() => HashCode.Combine(A, B, R, Version);
+}
 
 /// <summary>Marks an object as a moving body whose volumes meet the others.</summary>
 public sealed class Rigidbody : Component

@@ -23,8 +23,7 @@ public sealed class PhysicsWorld
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
     private int _rigidbodyRevision;
-    private List<CastInput> _candidates = new();
-    private List<CastInput> _lastInputs = new();
+    private readonly List<CastInput> _lastInputs = new();
     private LastCast _last;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -136,29 +135,25 @@ public sealed class PhysicsWorld
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        _candidates.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.isTrigger && !hitTriggers) continue;
-            if (((1 << c.gameObject.layer) & layerMask) == 0) continue;
-            if (!c.isActive) continue;
-            _candidates.Add(new CastInput(c, c.transform.localToWorldMatrix, c.Shape));
-        }
-
         var query = new CastQuery(ray, maxDistance, layerMask, hitTriggers);
-        if (_last.Valid && _last.Query.Equals(query) && SameInputs())
+        if (_last.Valid && _last.Query == query && StillStands(layerMask, hitTriggers))
         {
             hit = _last.Hit;
             return _last.Found;
         }
 
+        _lastInputs.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (Candidate(c, layerMask, hitTriggers)) _lastInputs.Add(new CastInput(c, c.transform.localToWorldMatrix, c.Shape));
+        }
         hit = default;
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _candidates.Count; i++)
+        for (int i = 0; i < _lastInputs.Count; i++)
         {
-            var c = _candidates[i].Collider;
+            var c = _lastInputs[i].Collider;
             if (c.Raycast(ray, best, out var h) && h.distance <= best)
             {
                 best = h.distance;
@@ -167,8 +162,26 @@ public sealed class PhysicsWorld
             }
         }
         _last = new LastCast(true, query, found, hit);
-        (_lastInputs, _candidates) = (_candidates, _lastInputs);
         return found;
+    }
+
+    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
+        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
+
+    // The colliders the last cast could hit are still exactly those, in the same order, each with the
+    // transform and shape it had then.
+    private bool StillStands(int layerMask, bool hitTriggers)
+    {
+        int k = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Candidate(c, layerMask, hitTriggers)) continue;
+            if (k >= _lastInputs.Count) return false;
+            var was = _lastInputs[k++];
+            if (!ReferenceEquals(was.Collider, c) || was.ToWorld != c.transform.localToWorldMatrix || was.Shape != c.Shape) return false;
+        }
+        return k == _lastInputs.Count;
     }
 
     /// <summary>The full cast, never answered from the last one: the reference for tests and benchmarks.</summary>
@@ -176,14 +189,6 @@ public sealed class PhysicsWorld
     {
         _last = default;
         return Raycast(ray, out hit, maxDistance, layerMask, hitTriggers);
-    }
-
-    private bool SameInputs()
-    {
-        if (_candidates.Count != _lastInputs.Count) return false;
-        for (int i = 0; i < _candidates.Count; i++)
-            if (!_candidates[i].Equals(_lastInputs[i])) return false;
-        return true;
     }
 
     // One ray cast's question, what it read of each collider it could hit, and its answer.
