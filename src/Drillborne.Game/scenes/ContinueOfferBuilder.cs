@@ -22,6 +22,7 @@ public static class ContinueOfferBuilder
         var (panel, content) = UiKit.Popup(world, "Continue Offer", PlayLayout.PanelCentre, Size, Spacing);
         UiKit.Words(world, content, "Title", TextIds.OfferTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
         var countdown = UiKit.Label(world, content, "Countdown", "5", default, CountdownFont, UiKit.Ink, bold: true);
+        RotateDrill.PulseOn(countdown);
         var advert = UiKit.WordsButton(world, content, "Watch Advert", TextIds.OfferWatchAd, default, run, nameof(Drillmovement.showAdd), 0,
             PlayLayout.WideButton, PlayLayout.Advert, ButtonFont);
         // Declining ends the offer at once, the same way as its countdown running out.

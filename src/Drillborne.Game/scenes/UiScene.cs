@@ -38,7 +38,10 @@ public static class UiScene
         UiKit.Shape(world, floor.transform, "Rim", ShapeKind.Torus, new Vector3(0, 0.15f, 0), new Vector3(5.6f, 0.08f, 5.6f), UiKit.Accent);
         UiKit.Shape(world, null, "RockA", ShapeKind.Sphere, new Vector3(-3.6f, 0.2f, 2.5f), new Vector3(1.4f, 1.0f, 1.2f), Colour.FromHex("#5a4536"));
         UiKit.Shape(world, null, "RockB", ShapeKind.Sphere, new Vector3(3.9f, 0.1f, 3.2f), new Vector3(1.8f, 1.1f, 1.5f), Colour.FromHex("#4d3b2f"));
-        UiKit.Shape(world, null, "Ore", ShapeKind.Cube, new Vector3(2.8f, 0.35f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f), Colour.FromHex("#f2c94c"), new Vector3(20, 35, 10));
+        // The ore nugget on show floats up and down above the floor.
+        var ore = RotateDrill.On(UiKit.Shape(world, null, "Ore", ShapeKind.Cube, new Vector3(2.8f, 0.35f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f), Colour.FromHex("#f2c94c"), new Vector3(20, 35, 10)).gameObject,
+            RotateDrill.UpDown, 0.3f);
+        (ore.start_y, ore.dis) = (0.2f, 0.7f);
 
         var showcase = world.Create("Showcase");
         showcase.transform.rotation = Rotations.Euler(0, 200, 0);

@@ -43,6 +43,14 @@ public static class VehicleModel
         UiKit.Shape(world, t, "TreadLeft", ShapeKind.Cube, new Vector3(-0.95f * grow, 0.3f, 0), new Vector3(0.35f, 0.5f, 2.4f), Tread);
         UiKit.Shape(world, t, "TreadRight", ShapeKind.Cube, new Vector3(0.95f * grow, 0.3f, 0), new Vector3(0.35f, 0.5f, 2.4f), Tread);
 
+        // The engine's cooling rotor on the cab roof.
+        var rotor = world.Create("Rotor", t);
+        rotor.transform.localPosition = new Vector3(0, 1.42f, -0.35f);
+        RotateDrill.On(rotor, RotateDrill.SpinY, 6f);
+        UiKit.Shape(world, rotor.transform, "Hub", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.06f, 0.16f), Steel);
+        UiKit.Shape(world, rotor.transform, "Blade", ShapeKind.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.9f, 0.03f, 0.12f), Steel);
+        UiKit.Shape(world, rotor.transform, "Blade", ShapeKind.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.12f, 0.03f, 0.9f), Steel);
+
         var holder = root.AddComponent<Partsholder>();
         for (int m = 0; m < PartCatalog.ModelsPerKind; m++)
         {
@@ -60,13 +68,16 @@ public static class VehicleModel
     {
         var group = world.Create(name, parent);
         group.transform.localPosition = new Vector3(0, 0.55f, 1.2f);
-        // The drill head spins about its own axis (the model's forward).
-        group.tag = RotateDrill.DrillSpin;
-        group.AddComponent<RotateDrill>().speed = 0.4f;
+        // The drill head spins about its own axis (the model's forward); a ridge on the bit shows it turning.
+        RotateDrill.On(group, RotateDrill.DrillSpin, 0.4f);
         float length = 1.0f + 0.1f * model;
         float width = 0.6f + 0.04f * model;
         UiKit.Shape(world, group.transform, "Collar", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.75f, 0.25f, 0.75f), Steel, new Vector3(90, 0, 0));
         UiKit.Shape(world, group.transform, "Bit", ShapeKind.Cone, new Vector3(0, 0, 0.1f + length * 0.5f), new Vector3(width, length, width), colour, new Vector3(90, 0, 0));
+        // Along the cone's upper side, leaning in toward the tip.
+        float lean = MathF.Atan2(width * 0.5f, length) * 180f / MathF.PI;
+        UiKit.Shape(world, group.transform, "Ridge", ShapeKind.Cube, new Vector3(0, width * 0.25f, 0.1f + length * 0.5f),
+            new Vector3(0.07f, 0.07f, length * 1.02f), Steel, new Vector3(lean, 0, 0));
         return group;
     }
 

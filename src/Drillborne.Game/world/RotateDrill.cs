@@ -23,6 +23,24 @@ public sealed class RotateDrill : Behaviour
     /// <summary>State: the label's colour taken at creation.</summary>
     public Drillborne.Engine.Colour c;
 
+    /// <summary>Makes <paramref name="label"/> pulse: its object tagged "color", carrying the behaviour with the label as <see cref="t"/>.</summary>
+    public static RotateDrill PulseOn(Text label)
+    {
+        label.gameObject.tag = Colour;
+        var pulse = label.gameObject.AddComponent<RotateDrill>();
+        pulse.t = label;
+        return pulse;
+    }
+
+    /// <summary>Makes an object spin or bob by the tag given (see the class comment), at <paramref name="speed"/>.</summary>
+    public static RotateDrill On(GameObject target, string tag, float speed = 1f)
+    {
+        target.tag = tag;
+        var motion = target.AddComponent<RotateDrill>();
+        motion.speed = speed;
+        return motion;
+    }
+
     protected override void OnCreate()
     {
         if (t is null) return;

@@ -154,6 +154,25 @@ public class RotateDrillTests
         Assert.Equal(2.2f, high, 2);
     }
 
+    [Theory]
+    [InlineData(Scenes.UiScene.Name, new[] { "XX", "Y", "color", "updown" })]
+    [InlineData(Scenes.DeformtestScene.Name, new[] { "XX", "Y", "color" })]
+    public void The_scenes_spin_their_drill_heads_and_rotors_and_pulse_a_label(string scene, string[] tags)
+    {
+        // Past the first start, which goes straight into the tutorial run.
+        _game.Store.SetInt(PrefKeys.firstPlayThrough, 1);
+        _game.Start(scene);
+        Assert.Equal(scene, _game.World.Scenes.ActiveScene);
+        var shown = _game.World.FindAll<RotateDrill>().Select(r => r.gameObject.tag).ToHashSet();
+        var all = _game.World.FindAll<RotateDrill>(includeInactive: true).Select(r => r.gameObject.tag).ToHashSet();
+        Assert.Equal(tags.Order(), all.Order());
+        // The fitted model's drill head and rotor turn from the start.
+        Assert.Contains("XX", shown);
+        Assert.Contains("Y", shown);
+        // Every pulsing label has its label, so it does pulse.
+        Assert.All(_game.World.FindAll<RotateDrill>(includeInactive: true).Where(r => r.gameObject.tag == "color"), r => Assert.NotNull(r.t));
+    }
+
     /// <summary>A text widget on an object of its own.</summary>
     private sealed class GameObjectLabel
     {
