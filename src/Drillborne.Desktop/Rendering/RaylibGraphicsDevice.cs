@@ -228,6 +228,12 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
+    public void Discard(RenderTexture texture)
+    {
+        // A put-off copy into it need not be made any more.
+        if (texture.DeviceData is Target t) (t.Through, t.Own) = (null, null);
+    }
+
     public void Release(RenderTexture texture)
     {
         if (texture.DeviceData is not Target t) return;

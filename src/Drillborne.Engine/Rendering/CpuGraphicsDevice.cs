@@ -88,6 +88,13 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
         if (shader is not null) Shade(destination, to, shader, material!);
     }
 
+    public void Discard(RenderTexture texture)
+    {
+        if (texture.DeviceData is not Texels d) return;
+        // Views of it keep what it holds; a view itself simply stops reading through.
+        if (d.Through is not null) { d.Through = null; d.Saved.Clear(); d.Own = null; }
+    }
+
     public void Release(RenderTexture texture)
     {
         if (texture.DeviceData is not Texels) return;

@@ -48,7 +48,7 @@ public sealed class Graphics
         destination.Version++;
     }
 
-    /// <summary>A render texture of that size and kind from the pool (its contents are whatever it last held), or a new one.</summary>
+    /// <summary>A render texture of that size and kind from the pool (its contents are not defined), or a new one.</summary>
     public RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGBFloat)
     {
         for (int i = _free.Count - 1; i >= 0; i--)
@@ -65,6 +65,7 @@ public sealed class Graphics
     public void ReleaseTemporary(RenderTexture texture)
     {
         if (texture.IsReleased || _free.Contains(texture)) return;
+        Device.Discard(texture);
         _free.Add(texture);
         if (_free.Count <= PoolLimit) return;
         var oldest = _free[0];

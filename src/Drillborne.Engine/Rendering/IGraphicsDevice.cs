@@ -15,6 +15,9 @@ public interface IGraphicsDevice
     /// </summary>
     void Blit(RenderTexture source, RenderTexture destination, Material? material);
 
+    /// <summary>The texture's contents are no longer wanted (a temporary handed back): the device may drop them, and any copy it put off.</summary>
+    void Discard(RenderTexture texture);
+
     /// <summary>Lets go of whatever the texture held; it reads as released afterwards.</summary>
     void Release(RenderTexture texture);
 
