@@ -65,6 +65,7 @@ public sealed class Autopilot : IInputSource
     private bool _shopping;
     private int _purchases;
     private ShopStep? _plan;
+    private bool _advertTaken;
     private int _planFrom;
     private int _planSteps;
 
@@ -136,6 +137,7 @@ public sealed class Autopilot : IInputSource
             _shopping = true;
             _purchases = 0;
             _plan = null;
+            _advertTaken = false;
         }
         _inMenu = inMenu;
         double now = _world.Time.time;
@@ -259,8 +261,8 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>
-    /// Lets go of a held pointer where no control lies: a control counts a release over it as its press, so
-    /// letting go of the steering where the result screen's controls have just come up would press one.
+    /// Lets go of a held pointer where no control lies: a drill tap that went down in the frame the result
+    /// screen came up went down on one of its controls, and letting go there would press it.
     /// </summary>
     private void Release()
     {
@@ -289,7 +291,8 @@ public sealed class Autopilot : IInputSource
 
     private void AtMenu(UIManager menu)
     {
-        if (menu.loading) return;
+        // Nothing on the menu answers while a loading screen or an advert is up.
+        if (menu.loading || _world.Ads.IsShowing) return;
         if (_shopping && Shop(menu)) return;
         if (!PanelShown(menu, Scenes.UiScene.MainPanel))
         {
@@ -307,6 +310,17 @@ public sealed class Autopilot : IInputSource
         var store = _world.Store;
         if (_purchases >= MaxPurchasesPerVisit || (workshop is null && lab is null) || store.GetInt(PrefKeys.New) == 0) return _shopping = false;
 
+        // The lab's gems-for-advert offer, once a visit while it is open: gems are what the top steps cost.
+        if (_plan is null && lab is not null && lab.isreward && !_advertTaken)
+        {
+            if (!PanelShown(menu, Scenes.UiScene.LabPanel)) OpenPanel(menu, Scenes.UiScene.LabPanel);
+            else if (ClickAnywhere(nameof(Lab.adswatch)))
+            {
+                _advertTaken = true;
+                Progress.Bought($"advert for {Lab.AdvertGems} gems");
+            }
+            return true;
+        }
         if (_plan is null)
         {
             _plan = ShoppingJudge.Best(store, workshop is null ? [] : Records(workshop), lab);
@@ -338,9 +352,7 @@ public sealed class Autopilot : IInputSource
         int panel = step.Kind == ShopStep.Rocket ? Scenes.UiScene.LabPanel : Scenes.UiScene.WorkshopPanel;
         if (!PanelShown(menu, panel))
         {
-            if (!PanelShown(menu, Scenes.UiScene.MainPanel)) PressBack();
-            else if (panel == Scenes.UiScene.WorkshopPanel) ClickAnywhere(nameof(WorkshopScreen.open));
-            else ClickAnywhere(nameof(UIManager.btnreturn), panel);
+            OpenPanel(menu, panel);
             return true;
         }
         if (step.Kind == ShopStep.Rocket) ClickAnywhere(nameof(Lab.upgrade), 1);
@@ -348,6 +360,14 @@ public sealed class Autopilot : IInputSource
         else if (Browsed(workshop, step.Kind) != step.Model) ClickAnywhere(nameof(UpgradeParts.selectmodel), 1);
         else ClickAnywhere(nameof(UpgradeParts.upgrades));
         return true;
+    }
+
+    /// <summary>Goes toward a menu panel: back to the main menu first, then its control.</summary>
+    private void OpenPanel(UIManager menu, int panel)
+    {
+        if (!PanelShown(menu, Scenes.UiScene.MainPanel)) PressBack();
+        else if (panel == Scenes.UiScene.WorkshopPanel) ClickAnywhere(nameof(WorkshopScreen.open));
+        else ClickAnywhere(nameof(UIManager.btnreturn), panel);
     }
 
     /// <summary>Where the step's purchase stands: the rocket level, or the model's saved level.</summary>

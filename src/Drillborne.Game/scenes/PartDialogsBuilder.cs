@@ -28,7 +28,6 @@ public static class PartDialogsBuilder
     private static readonly Vector2 AnswerSize = new(170, 64);
     private const float KindFont = 30f;
     private const float SmallFont = 24f;
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
     private static readonly Colour SectionColour = new(1f, 1f, 1f, 0.05f);
     private static readonly Colour[] ModelColours = [Colour.FromHex("#9aa3ad"), Colour.FromHex("#f2a03d"), Colour.FromHex("#6fd3ff")];
 
@@ -47,7 +46,7 @@ public static class PartDialogsBuilder
             nameof(UIManager.LeftChooseBtn_Fuel), nameof(UIManager.RightChooseBtn_Fuel),
             nameof(UIManager.UnlockFuel), nameof(UIManager.ConfirmFuelBtn), nameof(UIManager.Okay_Btn_Fuel_Method));
         var back = UiKit.WordsButton(world, content, "Back", TextIds.MenuBack, default, manager, nameof(UIManager.btnreturn), 0,
-            PlayLayout.NarrowButton, Quiet);
+            PlayLayout.NarrowButton, PlayLayout.Quiet);
 
         Wire(manager, drill, body, fuel);
         panel.SetActive(false);
@@ -62,14 +61,14 @@ public static class PartDialogsBuilder
         UiKit.Words(world, column.transform, "Kind", kindId, default, KindFont, UiKit.Ink, bold: true);
 
         var row = UiKit.Row(world, column.transform, "Choice", RowSize, 12f);
-        var left = Named(world, row.transform, name + " Previous", TextIds.MenuPrevious, default, manager, previous, size: ArrowSize, colour: Quiet);
+        var left = Named(world, row.transform, name + " Previous", TextIds.MenuPrevious, default, manager, previous, size: ArrowSize, colour: PlayLayout.Quiet);
         var models = new GameObject[ModelColours.Length];
         for (int i = 0; i < models.Length; i++)
         {
             models[i] = UiKit.Image(world, row.transform, $"Player {name} {i + 1}", default, ModelSize, ModelColours[i]).gameObject;
             models[i].SetActive(false);
         }
-        var right = Named(world, row.transform, name + " Next", TextIds.MenuNext, default, manager, next, size: ArrowSize, colour: Quiet);
+        var right = Named(world, row.transform, name + " Next", TextIds.MenuNext, default, manager, next, size: ArrowSize, colour: PlayLayout.Quiet);
         var priceLabel = price ? UiKit.Label(world, column.transform, "Price", "", default, SmallFont, UiKit.Gold, width: 300f, bold: true) : null;
 
         // The choices and the unlock question take turns in one place.
@@ -84,7 +83,7 @@ public static class PartDialogsBuilder
         var answers = UiKit.Row(world, ask.transform, "Answers", new Vector2(SwapSize.X, AnswerSize.Y + 6f), 14f);
         var yes = Named(world, answers.transform, name + " Yes", TextIds.MenuYes, default, manager, unlock, size: AnswerSize);
         var opener = ask.gameObject.AddComponent<PanelSwitch>();
-        var no = Named(world, answers.transform, name + " No", TextIds.MenuNo, default, opener, nameof(PanelSwitch.Switch), size: AnswerSize, colour: Quiet);
+        var no = Named(world, answers.transform, name + " No", TextIds.MenuNo, default, opener, nameof(PanelSwitch.Switch), size: AnswerSize, colour: PlayLayout.Quiet);
         var okayButton = Named(world, answers.transform, name + " Okay", TextIds.MenuOkay, default, manager, okay, size: AnswerSize);
         okayButton.gameObject.SetActive(false);
         // "No" puts the choices back; "Unlock" asks the question in their place.
