@@ -50,20 +50,20 @@ def main(src, dst):
         gy = TOP + ph * i / 5
         out.append(f'<line x1="{LEFT}" y1="{gy:.1f}" x2="{LEFT + pw}" y2="{gy:.1f}" stroke="#3a2f28"/>')
         out.append(f'<text x="{LEFT - 8}" y="{gy + 4:.1f}" fill="#f2a03d" text-anchor="end">{int(dtop * (5 - i) / 5)}</text>')
-        out.append(f'<text x="{LEFT + pw + 8}" y="{gy + 4:.1f}" fill="#f2c94c">{int(btop * (5 - i) / 5)}</text>')
+        out.append(f'<text x="{LEFT + pw + 8}" y="{gy + 4:.1f}" fill="#8fd16a">{int(btop * (5 - i) / 5)}</text>')
     for r in runs:
         if r == runs[0] or r % 10 == 0:
             out.append(f'<text x="{x(r):.1f}" y="{TOP + ph + 20}" fill="#a9a39a" text-anchor="middle">{r}</text>')
     out.append(f'<text x="{LEFT + pw / 2}" y="{H - 14}" fill="#a9a39a" text-anchor="middle">run</text>')
     out.append(f'<text x="20" y="{TOP + ph / 2}" fill="#f2a03d" transform="rotate(-90 20 {TOP + ph / 2})" text-anchor="middle">depth (m)</text>')
-    out.append(f'<text x="{W - 18}" y="{TOP + ph / 2}" fill="#f2c94c" transform="rotate(90 {W - 18} {TOP + ph / 2})" text-anchor="middle">bank after the run (coins)</text>')
-    for values, top, colour in ((depth, dtop, "#f2a03d"), (bank, btop, "#f2c94c")):
+    out.append(f'<text x="{W - 18}" y="{TOP + ph / 2}" fill="#8fd16a" transform="rotate(90 {W - 18} {TOP + ph / 2})" text-anchor="middle">bank after the run (coins)</text>')
+    for values, top, colour in ((depth, dtop, "#f2a03d"), (bank, btop, "#8fd16a")):
         pts = " ".join(f"{x(r):.1f},{y(v, top):.1f}" for r, v in zip(runs, values))
         out.append(f'<polyline points="{pts}" fill="none" stroke="{colour}" stroke-width="2.5"/>')
     for r, d, b in zip(runs, depth, bought):
         if b:
-            out.append(f'<circle cx="{x(r):.1f}" cy="{y(d, dtop):.1f}" r="4" fill="#6fd3ff"/>')
-    out.append(f'<circle cx="{LEFT + 10}" cy="{TOP + 10}" r="4" fill="#6fd3ff"/>'
+            out.append(f'<circle cx="{x(r):.1f}" cy="{y(d, dtop):.1f}" r="4" fill="#f4efe6"/>')
+    out.append(f'<circle cx="{LEFT + 10}" cy="{TOP + 10}" r="4" fill="#f4efe6"/>'
                f'<text x="{LEFT + 20}" y="{TOP + 14}" fill="#a9a39a">a purchase after that run</text>')
     out.append("</svg>")
     with open(dst, "w") as f:
