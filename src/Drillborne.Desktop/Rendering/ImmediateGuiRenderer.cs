@@ -12,7 +12,7 @@ namespace Drillborne.Desktop.Rendering;
 internal sealed class ImmediateGuiRenderer
 {
     /// <summary>The default label style's size, in logical units.</summary>
-    public const float LabelSize = 24f;
+    public const float LabelSize = 20f;
 
     private readonly Canvas2D _canvas;
     private readonly RaylibGraphicsDevice _graphics;
@@ -34,9 +34,8 @@ internal sealed class ImmediateGuiRenderer
             {
                 case GuiCommandKind.Label:
                 {
-                    // One line at the top of the rectangle.
-                    float line = MathF.Min(c.Height, LabelSize * 1.25f);
-                    _canvas.Label(c.Text, false, false, LabelSize, TextAlign.Left, Colour.White, new Vector2(c.X, height - c.Y - line), new Vector2(c.Width, line));
+                    // The whole rectangle: a text that wraps stays inside it instead of running off its top.
+                    _canvas.Label(c.Text, false, false, LabelSize, TextAlign.Left, Colour.White, new Vector2(c.X, height - c.Y - c.Height), new Vector2(c.Width, c.Height));
                     break;
                 }
                 case GuiCommandKind.Texture when c.Texture is { IsReleased: false } texture:
