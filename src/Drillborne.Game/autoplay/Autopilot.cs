@@ -111,9 +111,31 @@ public sealed class Autopilot : IInputSource
 
     // ---- what is on screen ------------------------------------------------------------------
 
-    private UI_vfx_from_to? Display() => _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+    // The display and the run controller are looked up once a frame: choosing the input only reads the world,
+    // so within one frame they cannot change, and each lookup walks the scene's objects.
+    private int _lookedUpIn = -1;
+    private UI_vfx_from_to? _display;
+    private Drillmovement? _run;
 
-    private Drillmovement? Run() => _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+    private UI_vfx_from_to? Display()
+    {
+        LookUp();
+        return _display;
+    }
+
+    private Drillmovement? Run()
+    {
+        LookUp();
+        return _run;
+    }
+
+    private void LookUp()
+    {
+        if (_lookedUpIn == _frame) return;
+        _lookedUpIn = _frame;
+        _display = _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
+        _run = _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+    }
 
     private static bool Shown(GameObject? go) => go.Exists() && go!.activeInHierarchy;
 
