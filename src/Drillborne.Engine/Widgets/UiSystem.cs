@@ -35,6 +35,19 @@ public sealed class UiSystem
 
     private readonly World _world;
     private readonly List<Widget> _scratch = new();
+    // The widgets shown at the end of the last input pass: a control that was not among them has only just
+    // appeared, and takes no press in this frame (a tap meant for the game, made in the very frame a dialog
+    // came up, must not land on the control that appeared under it).
+    private readonly HashSet<Widget> _shownBefore = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A control of a dialog (a panel that opens with an animator) that came up in this very frame.</summary>
+    private bool JustAppeared(Control control)
+    {
+        if (_shownBefore.Contains(control)) return false;
+        for (var t = control.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Animator>() is not null) return true;
+        return false;
+    }
     private readonly List<Group> _groups = new();
     private readonly List<List<Widget>> _buckets = new();
     private readonly List<PanelStack> _stacks = new();
@@ -108,11 +121,14 @@ public sealed class UiSystem
         UpdateLayout();
         CollectVisible(_scratch);
         var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null);
-        if (chosen is not null && chosen.takesInput) chosen.Activate();
+        if (chosen is not null && chosen.takesInput && !JustAppeared(chosen)) chosen.Activate();
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
         if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);
 
         if (input.backPressed && Panels is { handlesBack: true } stack && stack.Back()) input.TakeBack();
+
+        _shownBefore.Clear();
+        foreach (var w in _scratch) _shownBefore.Add(w);
     }
 
     private void PointerDown(Widget? top, Vector2 p)
@@ -122,6 +138,7 @@ public sealed class UiSystem
         _focused = null;
         _dragView = null;
         _dragScrolling = false;
+        if (top is Control appeared && JustAppeared(appeared)) return;
         if (top is Slider { takesInput: true } slider)
         {
             _sliding = slider;
