@@ -143,7 +143,11 @@ public sealed class Mine : Behaviour
         if (label is null) return;
         var copy = Instantiate(label, position, Quaternion.Identity);
         if (copy.GetComponent<FloatingLabel>() is not { } text) return;
-        try { text.text = string.Format(CultureInfo.InvariantCulture, labelFormat, paid, labelName); }
+        // The player's language where the scene's table has the texts; the content's words otherwise.
+        var table = LangLabels.Find(World)?.Fields;
+        string format = table is not null && table.TryGetValue(TextIds.OreBreak, out var f) ? f : labelFormat;
+        string name = table is not null && table.TryGetValue(TextIds.OreName(labelName), out var n) ? n : labelName;
+        try { text.text = string.Format(CultureInfo.InvariantCulture, format, paid, name); }
         catch (FormatException)
         {
             Log.Error($"mine {labelName}: the break label format \"{labelFormat}\" cannot be filled; showing the coins alone");

@@ -100,4 +100,21 @@ public class BreakLabelTests
         Assert.True(label.Risen > risen);
         Assert.False(label.gameObject.Exists());
     }
+
+    [Theory]
+    [InlineData("de", "+{coins} Kupfer")]
+    [InlineData("fr", "+{coins} Cuivre")]
+    [InlineData("en", "+{coins} Copper")]
+    public void With_a_language_table_the_label_speaks_the_players_language(string code, string expected)
+    {
+        var f = new Fixture(1, amount: 5, "{1}: {0}");
+        var loader = LangLabels.Loader(f.Rig.World);
+        f.Rig.World.Store.SetString(PrefKeys.Lang, code);
+        loader.LoadLanguage();
+
+        f.Break();
+
+        var label = Assert.Single(f.Labels);
+        Assert.Equal(expected.Replace("{coins}", f.Rig.Display.matchcoins.ToString()), label.text);
+    }
 }
