@@ -269,16 +269,10 @@ public sealed class Lab : Behaviour
     /// <summary>Books the advert's outcome.</summary>
     public void HandleShowResult(ShowResult result)
     {
+        AdvertLines.Write(Log, result);
         switch (result)
         {
-            case ShowResult.Failed:
-                Log.Info("The Ad was failed");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The Ad was skipped");
-                break;
             case ShowResult.Finished:
-                Log.Info("The Ad was successfuly shown");
                 Gems = Bookings.AddLabGems(Store, AdvertGems);
                 sec = CooldownSeconds;
                 Store.SetInt(PrefKeys.sec, CooldownSeconds);

@@ -260,16 +260,10 @@ public sealed class Drillmovement : Behaviour
     /// <summary>The advertising service's result. Whatever it is, the continue offer is over.</summary>
     public void HandleShowResult(ShowResult result)
     {
+        AdvertLines.Write(Log, result);
         switch (result)
         {
-            case ShowResult.Failed:
-                Log.Info("The Ad was failed");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The Ad was skipped");
-                break;
             case ShowResult.Finished:
-                Log.Info("The Ad was successfuly shown");
                 hasSeenRewardedAd = true;
                 if (advmode != 0)
                 {
