@@ -141,7 +141,10 @@ public class MeshDeformerTests
     public void A_dent_allocates_nothing_once_set_up()
     {
         var d = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: MeshBuilder.Grid(8, 8, 40, 40));
-        d.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+        // Warm up over the same dents first: buffers sized on first use (and pools filled on this test
+        // thread) are set-up, not the dent's own cost.
+        for (int i = 0; i < 10; i++)
+            d.Deform(new Vector3(i * 0.1f, 0, 0), Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
