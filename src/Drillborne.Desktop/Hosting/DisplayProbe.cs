@@ -31,14 +31,17 @@ public static partial class DisplayProbe
         }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            // A busy X server can turn a connection away for a moment: ask a few times before giving up.
+            for (int attempt = 0; attempt < 4; attempt++)
             {
-                reason = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
-                return false;
+                if (attempt > 0) Thread.Sleep(150 * attempt);
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) continue;
+                XCloseDisplay(display);
+                return true;
             }
-            XCloseDisplay(display);
-            return true;
+            reason = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
+            return false;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
