@@ -109,17 +109,26 @@ public sealed class UiSystem
         FollowDrag(input, p);
         if (input.wheel != 0f) Wheel(top, input.wheel);
         Typing(input);
+        bool clicked = false;
         if (_pressed is not null && (input.pointerUp || !input.pointerHeld))
         {
             var c = _pressed;
             _pressed = null;
             c.pressed = false;
-            if (input.pointerUp && c.takesInput && c.Contains(p) && (c.clipRect is not { } clip || clip.Contains(p))) c.Activate();
+            if (input.pointerUp && c.takesInput && c.Contains(p) && (c.clipRect is not { } clip || clip.Contains(p)))
+            {
+                c.Activate();
+                clicked = true;
+            }
         }
 
-        // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order.
-        UpdateLayout();
-        CollectVisible(_scratch);
+        // The keys: Tab, arrows and Enter/Space over the same shown controls, in the same draw order. The
+        // layout and the shown list from above still hold unless a click, a drag or the wheel changed them.
+        if (clicked || _sliding is not null || _dragView is not null || input.wheel != 0f)
+        {
+            UpdateLayout();
+            CollectVisible(_scratch);
+        }
         var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null);
         if (chosen is not null && chosen.takesInput && !JustAppeared(chosen)) chosen.Activate();
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
