@@ -142,7 +142,15 @@ public sealed class MainLoopTests
         var rig = new Rig();
         HttpReply? got = null;
         rig.World.Http.Get("https://example.invalid/?key=abc").Then(rig.World.MainLoop, r => got = r);
-        Assert.True(rig.Host.RunUntil(() => got is not null, 10_000));
+        // The failure arrives from another thread: give it real time to come (headless frames alone can
+        // all run before a busy machine's thread pool delivers it).
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (got is null && DateTime.UtcNow < giveUp)
+        {
+            rig.Host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(got is not null);
         Assert.False(got!.Ok);
         Assert.Equal(0, got.Status);
     }
