@@ -21,6 +21,12 @@ public sealed class Screen
     /// <summary>Camera post-processing switched on by the graphics settings.</summary>
     public bool postProcessing = true;
 
+    /// <summary>
+    /// The window fills the screen. The settings and the desktop both set it (the desktop on F11); the
+    /// desktop applies a change at the next frame and remembers it for the next start.
+    /// </summary>
+    public bool fullscreen;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the program after the frame.</summary>
     public bool quitRequested;
 

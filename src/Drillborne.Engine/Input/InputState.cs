@@ -51,6 +51,12 @@ public sealed class InputState
     /// <summary>Direction of a focus move asked for in this frame (arrow keys), in screen units: x right, y up.</summary>
     public Vector2 navigate { get; private set; }
 
+    /// <summary>
+    /// The name of a key that went down in this frame (the desktop's key names, such as "P", "Left", "Space"),
+    /// or null; a key-binding control waits for it. Escape is the back key and never appears here.
+    /// </summary>
+    public string? keyDown { get; private set; }
+
     /// <summary>A named axis: "Mouse X" (pointer movement since the last frame), "Horizontal", "Vertical".</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
@@ -71,6 +77,7 @@ public sealed class InputState
         focusStep = 0;
         navigate = Vector2.Zero;
         backspaces = 0;
+        keyDown = null;
         _typed.Clear();
         foreach (var b in _buttons.Values) b.Down = false;
     }
@@ -95,6 +102,9 @@ public sealed class InputState
     }
 
     public void PressBack() => backPressed = true;
+
+    /// <summary>A key went down in this frame; the first one reported in a frame is kept.</summary>
+    public void PressKey(string name) => keyDown ??= name;
 
     /// <summary>The back key has been dealt with; nothing else in this frame acts on it.</summary>
     internal void TakeBack() => backPressed = false;
@@ -135,6 +145,7 @@ public sealed class ScriptedInput : IInputSource
     private int _backspaces;
     private float _wheel;
     private string _typed = "";
+    private string? _key;
     private readonly Dictionary<string, float> _axes = new();
     private readonly Dictionary<string, (bool Held, bool Down)> _buttons = new();
 
@@ -152,6 +163,9 @@ public sealed class ScriptedInput : IInputSource
     public void Tap(Vector2 p) { _position = p; _down = true; _up = true; _held = false; }
 
     public void Back() => _back = true;
+
+    /// <summary>A key (by the desktop's key name) goes down in the next frame.</summary>
+    public void Key(string name) => _key = name;
 
     /// <summary>Turns the mouse wheel by some notches (positive: scroll up) for the next frame.</summary>
     public void Wheel(float notches) => _wheel += notches;
@@ -187,6 +201,8 @@ public sealed class ScriptedInput : IInputSource
             _buttons[k] = (b.Held, false);
         }
         if (_back) state.PressBack();
+        if (_key is not null) state.PressKey(_key);
+        _key = null;
         if (_typed.Length > 0) state.Type(_typed);
         for (int i = 0; i < _backspaces; i++) state.PressBackspace();
         if (_submit) state.PressSubmit();
