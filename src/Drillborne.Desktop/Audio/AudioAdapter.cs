@@ -8,25 +8,37 @@ namespace Drillborne.Desktop.Audio;
 /// limit, after which the oldest voice is taken over), pitch and volume follow the source and its mixer
 /// group, a source that stops playing (or is hidden, disabled or destroyed) is silenced in the same frame,
 /// and looping sources play a seamless stream. Without an output it does nothing.
+/// <para>
+/// The music takes a while to make, so it is made on a background thread from the moment the adapter opens;
+/// a music source that starts before its clip is ready starts as soon as it is, and music swells in over its
+/// clip's fade-in time. The frames never wait for it.
+/// </para>
 /// </summary>
 public sealed class AudioAdapter : IDisposable
 {
     private readonly ILog _log;
     private readonly IAudioOutput? _output;
     private readonly Dictionary<string, byte[]?> _wavs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<byte[]?>> _making = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipVoices?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SoundSource> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _gone = new();
     private readonly List<SoundSource> _scratch = new();
     private long _frame;
+    private double _now;
 
     /// <param name="output">The device to play through; null for an adapter that stays silent.</param>
     public AudioAdapter(ILog log, IAudioOutput? output)
     {
         _log = log;
         _output = output;
+        if (output is null) return;
+        foreach (var name in SoundBank.SlowNames) _making[name] = Task.Run(() => SoundBank.WavBytes(name));
     }
+
+    /// <summary>Waits until the clips made in the background are ready (for tests and measurements).</summary>
+    public void WaitForClips() => Task.WaitAll(_making.Values.ToArray());
 
     public bool IsActive => _output is not null;
 
@@ -38,6 +50,7 @@ public sealed class AudioAdapter : IDisposable
     {
         if (_output is null) return;
         _frame++;
+        _now = world.Time.realtimeSinceStartup;
         _seen.Clear();
         foreach (var go in world.Objects)
         {
@@ -78,29 +91,37 @@ public sealed class AudioAdapter : IDisposable
 
         bool starts = source.playCount > state.LastPlayCount;
         state.LastPlayCount = source.playCount;
-        if (!starts && state.Loop is not { IsPlaying: true } && state.OneShots.Count == 0)
+        if (state.Waiting && !source.isPlaying) state.Waiting = false;
+        // A loop whose clip was still being made when it started begins once the clip is there.
+        bool resumes = state.Waiting && (!_making.TryGetValue(source.clip, out var making) || making.IsCompleted);
+        if (!starts && !resumes && state.Loop is not { IsPlaying: true } && state.OneShots.Count == 0)
         {
             state.WasPlaying = source.isPlaying;
             return;
         }
 
-        float volume = MixerGain.SourceVolume(world.Mixers, source);
+        float volume = MixerGain.SourceVolume(world.Mixers, source, SoundBank.BaseLevel(source.clip));
         float pitch = Math.Clamp(float.IsNaN(source.pitch) ? 1f : source.pitch, 0.05f, 4f);
-        if (starts) Start(source, state, volume, pitch);
+        if (starts || resumes) Start(source, state, volume, pitch);
         if (!source.isPlaying && state.WasPlaying) state.StopAll();
         state.WasPlaying = source.isPlaying;
 
-        state.Loop?.Set(volume, pitch);
+        state.Loop?.Set(volume * state.FadeAt(_now), pitch);
         state.OneShots.RemoveAll(v => !v.Sound.IsPlaying || v.Owner != state);
         foreach (var v in state.OneShots) v.Sound.Set(volume, pitch);
     }
 
     private void Start(SoundSource source, SourceState state, float volume, float pitch)
     {
+        state.Waiting = false;
         if (source.loop)
         {
             var wav = Wav(source.clip);
-            if (wav is null) return;
+            if (wav is null)
+            {
+                state.Waiting = _making.ContainsKey(source.clip);
+                return;
+            }
             if (state.Loop is null || state.LoopClip != source.clip)
             {
                 state.Loop?.Dispose();
@@ -110,7 +131,9 @@ public sealed class AudioAdapter : IDisposable
             }
             // Copies of one loop playing together would only add up to a louder same sound.
             if (LoopsPlaying(source.clip, state) >= SoundBank.MaxVoices(source.clip)) { state.Loop.Stop(); return; }
-            state.Loop.Set(volume, pitch);
+            state.FadeFrom = _now;
+            state.FadeSeconds = SoundBank.FadeIn(source.clip);
+            state.Loop.Set(volume * state.FadeAt(_now), pitch);
             state.Loop.Play();
             return;
         }
@@ -150,6 +173,14 @@ public sealed class AudioAdapter : IDisposable
     private byte[]? Wav(string name)
     {
         if (_wavs.TryGetValue(name, out var wav)) return wav;
+        if (_making.TryGetValue(name, out var making))
+        {
+            if (!making.IsCompleted) return null;
+            _making.Remove(name);
+            wav = making.IsCompletedSuccessfully ? making.Result : null;
+            if (wav is null) _log.Error($"audio: clip '{name}' could not be made");
+            return _wavs[name] = wav;
+        }
         wav = SoundBank.WavBytes(name);
         if (wav is null) _log.Info($"audio: no clip named '{name}', its sources play nothing");
         _wavs[name] = wav;
@@ -189,12 +220,28 @@ public sealed class AudioAdapter : IDisposable
         public ILoopStream? Loop;
         public string? LoopClip;
 
+        /// <summary>The loop's clip is still being made; the loop starts when it is ready.</summary>
+        public bool Waiting;
+
+        /// <summary>When the loop last started (real seconds) and how long it swells in.</summary>
+        public double FadeFrom;
+        public float FadeSeconds;
+
+        /// <summary>The loop's fade-in factor at a moment: 0 when it starts, rising smoothly to 1.</summary>
+        public float FadeAt(double now)
+        {
+            if (FadeSeconds <= 0f) return 1f;
+            float u = (float)Math.Clamp((now - FadeFrom) / FadeSeconds, 0.0, 1.0);
+            return u * u * (3f - 2f * u);
+        }
+
         public void StopAll()
         {
             foreach (var v in OneShots)
                 if (v.Owner == this) v.Sound.Stop();
             OneShots.Clear();
             Loop?.Stop();
+            Waiting = false;
         }
 
         public void Release()

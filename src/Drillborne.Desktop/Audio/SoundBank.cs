@@ -22,7 +22,10 @@ public static class SoundBank
     public const float MasterGain = 0.8f;
 
     /// <summary>How a clip is made and mixed: its peak level (linear) and the most voices of it at once.</summary>
-    private sealed record Clip(Func<float[]> Make, bool Loop, float Peak, int Voices);
+    /// <param name="BaseLevel">The voice volume the clip plays at with its mixer at 0 dB (see <see cref="MixerGain"/>).</param>
+    /// <param name="FadeIn">Seconds over which a loop of the clip swells in when it starts.</param>
+    /// <param name="Slow">Making the clip takes long enough that it is made in the background, never in a frame.</param>
+    private sealed record Clip(Func<float[]> Make, bool Loop, float Peak, int Voices, float BaseLevel = 1f, float FadeIn = 0f, bool Slow = false);
 
     private static readonly Dictionary<string, Clip> Clips = new(StringComparer.Ordinal)
     {
@@ -37,6 +40,9 @@ public static class SoundBank
         ["lowfuel"] = new(LowFuel, false, 0.35f, 1),
         ["rocket"] = new(Rocket, true, 0.3f, 1),
         ["engine"] = new(Engine, true, 0.22f, 1),
+        // The music is made louder than it plays (base level -6 dB), so its mixers can lift it by up to 6 dB.
+        ["music_menu"] = new(MusicComposer.MenuTheme, true, 0.5f, 1, BaseLevel: 0.5f, FadeIn: 2.5f, Slow: true),
+        ["music_run"] = new(MusicComposer.RunTheme, true, 0.36f, 1, BaseLevel: 0.5f, FadeIn: 1.5f, Slow: true),
     };
 
     public static IEnumerable<string> Names => Clips.Keys;
@@ -47,6 +53,15 @@ public static class SoundBank
 
     /// <summary>The most voices of a clip that sound at once (1 for a name the bank does not know).</summary>
     public static int MaxVoices(string name) => Clips.TryGetValue(name, out var c) ? c.Voices : 1;
+
+    /// <summary>The voice volume a clip plays at before its source's volume and its mixer (1 for most clips).</summary>
+    public static float BaseLevel(string name) => Clips.TryGetValue(name, out var c) ? c.BaseLevel : 1f;
+
+    /// <summary>Seconds over which a loop of the clip fades in when it starts (0: at once).</summary>
+    public static float FadeIn(string name) => Clips.TryGetValue(name, out var c) ? c.FadeIn : 0f;
+
+    /// <summary>The clips that are made in the background ahead of their first use, as they take a while.</summary>
+    public static IEnumerable<string> SlowNames => Clips.Where(c => c.Value.Slow).Select(c => c.Key);
 
     /// <summary>The peak level a clip is scaled to (0 for a name the bank does not know).</summary>
     public static float Peak(string name) => Clips.TryGetValue(name, out var c) ? c.Peak : 0f;
@@ -291,7 +306,7 @@ public static class SoundBank
     }
 
     /// <summary>A small deterministic noise source (xorshift), uniform in -1..1.</summary>
-    private sealed class Noise(uint seed)
+    internal sealed class Noise(uint seed)
     {
         private uint _state = seed * 2654435761u | 1u;
 

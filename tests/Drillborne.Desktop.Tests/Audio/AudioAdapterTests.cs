@@ -228,4 +228,68 @@ public class AudioAdapterTests
         Assert.False(silent.IsActive);
         Assert.Empty(_log.Lines);
     }
+
+    [Fact]
+    public void MovingASliderChangesALoopThatIsAlreadyPlaying()
+    {
+        var sfx = _world.Mixers.Get("SFX", "SFXXVOL");
+        sfx.SetFloat("SFXXVOL", 0f);
+        var engine = Source("engine", loop: true);
+        engine.mixerGroup = "SFX";
+        engine.Play();
+        _audio.Sync(_world);
+        Assert.Equal(1f, LoopOf("engine").Volume, 4);
+
+        sfx.SetFloat("SFXXVOL", -20f);
+        _audio.Sync(_world);
+        Assert.Equal(0.1f, LoopOf("engine").Volume, 4);
+        sfx.SetFloat("SFXXVOL", -80f);
+        _audio.Sync(_world);
+        Assert.Equal(0f, LoopOf("engine").Volume);
+        Assert.True(LoopOf("engine").IsPlaying);
+        Assert.Equal(1, LoopOf("engine").Plays);
+    }
+
+    [Theory]
+    [InlineData("music_menu", "Music", "MainMusicParam", 0f, 0.5f)]
+    [InlineData("music_run", "GameMusic", "Volume", 5f, 0.889140f)]
+    [InlineData("music_run", "GameMusic", "Volume", -15f, 0.088914f)]
+    public void MusicStartsOnceMadeAndSwellsInToItsMixersLevel(string clip, string group, string parameter, float db, float level)
+    {
+        _world.Mixers.Get(group, parameter).SetFloat(parameter, db);
+        var music = Source(clip, loop: true);
+        music.mixerGroup = group;
+        music.Play();
+        _audio.Sync(_world);
+        _audio.WaitForClips();
+        _audio.Sync(_world);
+        var loop = LoopOf(clip);
+        Assert.True(loop.IsPlaying);
+        Assert.True(loop.Volume < 0.01f, $"music starts at {loop.Volume} instead of fading in");
+
+        float last = loop.Volume;
+        for (int i = 0; i < 300; i++)
+        {
+            _world.Frame(1f / 60f);
+            _audio.Sync(_world);
+            Assert.True(loop.Volume >= last, "the fade-in went down");
+            last = loop.Volume;
+        }
+        Assert.Equal(level, loop.Volume, 4);
+        Assert.Equal(1, loop.Plays);
+    }
+
+    [Fact]
+    public void MusicStoppedBeforeItsClipIsMadeDoesNotStartLater()
+    {
+        var music = Source("music_menu", loop: true);
+        music.mixerGroup = "Music";
+        music.Play();
+        _audio.Sync(_world);
+        music.Stop();
+        _audio.Sync(_world);
+        _audio.WaitForClips();
+        _audio.Sync(_world);
+        Assert.DoesNotContain(_output.Loops, l => l.Clip == "music_menu" && l.IsPlaying);
+    }
 }

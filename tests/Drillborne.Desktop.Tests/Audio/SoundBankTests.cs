@@ -109,6 +109,8 @@ public class SoundBankTests
     [Theory]
     [InlineData("rocket", 2.0)]
     [InlineData("engine", 1.0)]
+    [InlineData("music_menu", 24.0)]
+    [InlineData("music_run", 16.0)]
     public void LoopsLastTheirPeriodAndCloseWithoutAJump(string name, double seconds)
     {
         var s = SoundBank.Samples(name)!;

@@ -33,7 +33,16 @@ public sealed class FakeAudioOutput : IAudioOutput
         return voice;
     }
 
-    /// <summary>The bank's clip these WAV bytes are.</summary>
-    private static string ClipOf(byte[] wav) =>
-        SoundBank.Names.FirstOrDefault(n => SoundBank.WavBytes(n)!.AsSpan().SequenceEqual(wav)) ?? "?";
+    private readonly Dictionary<string, byte[]> _bank = new(StringComparer.Ordinal);
+
+    /// <summary>The bank's clip these WAV bytes are (each clip made once per output, the slow music last).</summary>
+    private string ClipOf(byte[] wav) =>
+        SoundBank.Names.OrderBy(n => SoundBank.SlowNames.Contains(n))
+            .FirstOrDefault(n => Bytes(n).AsSpan().SequenceEqual(wav)) ?? "?";
+
+    private byte[] Bytes(string name)
+    {
+        if (!_bank.TryGetValue(name, out var b)) _bank[name] = b = SoundBank.WavBytes(name)!;
+        return b;
+    }
 }
