@@ -1,36 +1,12 @@
 using System.Numerics;
 using Drillborne.Desktop.Input;
+using Drillborne.Desktop.Tests.Support;
 using Drillborne.Engine;
 
 namespace Drillborne.Desktop.Tests.Input;
 
 public class DesktopInputTests
 {
-    private sealed class FakeDevice : IDeviceState
-    {
-        public int WindowWidth { get; set; } = 1280;
-        public int WindowHeight { get; set; } = 720;
-        public Vector2 MousePosition { get; set; }
-        public bool MouseHeld { get; set; }
-        public bool MouseWentDown { get; set; }
-        public bool MouseWentUp { get; set; }
-        public float WheelMove { get; set; }
-        public HashSet<DeviceKey> Held { get; } = new();
-        public HashSet<DeviceKey> Pressed { get; } = new();
-        public HashSet<DeviceKey> Repeated { get; } = new();
-        public List<int> Typed { get; } = new();
-
-        public bool KeyHeld(DeviceKey key) => Held.Contains(key);
-        public bool KeyPressed(DeviceKey key, bool withRepeats = false) => Pressed.Contains(key) || (withRepeats && Repeated.Contains(key));
-
-        public IEnumerable<int> TypedCodepoints()
-        {
-            var copy = Typed.ToArray();
-            Typed.Clear();
-            return copy;
-        }
-    }
-
     private static (FakeDevice Device, DesktopInput Input, InputState State, Screen Screen) Make()
     {
         var device = new FakeDevice();
