@@ -79,6 +79,11 @@ public static class Program
         ScreenshotWhen = options.ScreenshotWhen,
         BenchFrames = options.BenchFrames,
         Multisample = options.Multisample,
+        Width = options.WindowSize?.Width ?? 1280,
+        Height = options.WindowSize?.Height ?? 720,
+        SizeGiven = options.WindowSize is not null,
+        Graphics = options.Graphics,
+        OpenerStart = options.NoBrowser ? _ => true : null,
         Autopilot = autopilot,
         Runs = options.Runs,
     };

@@ -14,6 +14,14 @@ public enum DesktopCommand
     Help,
 }
 
+/// <summary>The three graphics levels of the settings, for starting at one of them.</summary>
+public enum GraphicsLevel
+{
+    Low,
+    Medium,
+    High,
+}
+
 /// <summary>The parsed command line of the desktop program.</summary>
 public sealed record DesktopOptions
 {
@@ -53,6 +61,15 @@ public sealed record DesktopOptions
 
     /// <summary>Windowed: the moment of the run the screenshot is taken at, instead of the last frame.</summary>
     public ScreenshotMoment? ScreenshotWhen { get; init; }
+
+    /// <summary>Windowed: the window's size at the start (wins over the remembered one); null: the remembered size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Windowed: start at this graphics level instead of the one the game sets; null: the game's.</summary>
+    public GraphicsLevel? Graphics { get; init; }
+
+    /// <summary>Addresses the game opens are only written to the log, no browser is started.</summary>
+    public bool NoBrowser { get; init; }
 
     /// <summary>The --Section:Key=value switches, handed to the game settings untouched.</summary>
     public IReadOnlyList<string> ConfigSwitches { get; init; } = Array.Empty<string>();
@@ -128,6 +145,30 @@ public static class OptionParser
                     if (inline is not null) throw new UsageException("--msaa takes no value");
                     options = options with { Multisample = true };
                     break;
+                case "--no-browser":
+                    if (inline is not null) throw new UsageException("--no-browser takes no value");
+                    options = options with { NoBrowser = true };
+                    break;
+                case "--window-size":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    var parts = v.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < Hosting.WindowMemory.MinWidth || h < Hosting.WindowMemory.MinHeight || w > 16384 || h > 16384)
+                        throw new UsageException($"--window-size needs WIDTHxHEIGHT in pixels, at least {Hosting.WindowMemory.MinWidth}x{Hosting.WindowMemory.MinHeight} (e.g. 1280x720), not '{v}'");
+                    options = options with { WindowSize = (w, h) };
+                    break;
+                }
+                case "--graphics":
+                {
+                    var v = Value(name, inline, args, ref i);
+                    if (!Enum.TryParse<GraphicsLevel>(v, ignoreCase: true, out var level) || !Enum.IsDefined(level) || char.IsDigit(v[0]) || v[0] == '-')
+                        throw new UsageException($"--graphics needs low, medium or high, not '{v}'");
+                    options = options with { Graphics = level };
+                    break;
+                }
                 case "--autoplay":
                     if (inline is not null) throw new UsageException("--autoplay takes no value");
                     options = options with { Autoplay = true };
@@ -207,6 +248,8 @@ public static class OptionParser
         {
             if (options.Screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
             if (options.BenchFrames is not null) throw new UsageException("--bench-frames measures drawing; it cannot be used with --headless");
+            if (options.WindowSize is not null) throw new UsageException("--window-size needs a window; it cannot be used with --headless");
+            if (options.Graphics is not null) throw new UsageException("--graphics sets how the window draws; it cannot be used with --headless");
         }
         if (options.Runs is not null && !options.Autoplay) throw new UsageException("--runs counts the autopilot's runs; give --autoplay as well");
         if (options.ProgressCsv is not null && !(options.Autoplay && options.Headless))
@@ -257,6 +300,12 @@ public static class OptionParser
                                 and exit.
           --msaa                Windowed: smooth edges with 4x multisampling. Off by default: on software
                                 renderers (Mesa's llvmpipe) it takes about 40 % of a frame.
+          --window-size WxH     Windowed: open the window at this size in pixels (e.g. 1280x720), windowed,
+                                instead of the size and mode remembered from the last time.
+          --graphics LEVEL      Windowed: start at graphics level low (render scale 0.6, no post-processing),
+                                medium (0.8, post-processing) or high (1.0, post-processing) instead of the
+                                stored one, until the settings or the next scene set it.
+          --no-browser          Store links the game opens are written to the log instead of opening a browser.
           --autoplay            The autopilot plays (menu, runs, continue offers, result screens) instead of
                                 the mouse and keyboard. With --headless it plays as fast as the processor allows.
           --runs N              With --autoplay: end (exit code 0) once N runs have reached the result screen.
@@ -280,9 +329,14 @@ public static class OptionParser
         Controls (windowed):
           Mouse                 Hold the button to steer toward the pointer; click to tap the drill; click
                                 a control to press it.
-          Left/Right or A/D     Steer left or right on the screen.
-          Space                 Tap the drill while a run is under way.
-          Escape                Pause a live run; on the pause panel, resume it.
+          Left/Right or A/D     Steer left or right on the screen (keys can be changed in the settings; A
+                                and D steer as well unless bound to another action).
+          Space                 Tap the drill while a run is under way (can be changed in the settings).
+          P                     Pause the run (can be changed in the settings).
+          Escape                Back: pause a live run; on the pause panel, resume it.
+          F11                   Fullscreen or windowed; the window's size is remembered.
+          Gamepad               Left stick steers, south button (A/cross) taps and presses, east button
+                                (B/circle) is back, start pauses, the d-pad moves the focus.
           Tab, Shift+Tab        Move the focus (the highlighted control) to the next or previous control;
                                 while a panel is open the arrow keys move it too.
           Enter or Space        Press the focused control.

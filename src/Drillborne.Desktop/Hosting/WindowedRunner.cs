@@ -22,6 +22,15 @@ public sealed record WindowedRunOptions
     public int BenchWarmupFrames { get; init; } = 60;
     public bool Hidden { get; init; }
 
+    /// <summary>The size was asked for on the command line: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>A graphics level to start at (render scale and post-processing), over the game's.</summary>
+    public Cli.GraphicsLevel? Graphics { get; init; }
+
+    /// <summary>Starts the system's opener for a store link; null starts the real one.</summary>
+    public Func<System.Diagnostics.ProcessStartInfo, bool>? OpenerStart { get; init; }
+
     /// <summary>Smooth edges with 4× multisampling (costs a good share of the frame on a software renderer).</summary>
     public bool Multisample { get; init; }
 
@@ -89,6 +98,9 @@ public static class WindowedRunner
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
+        var memory = StartWindow(world, options, log);
+        bool fullscreen = false;
+        if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
         var fonts = new FontBook(log, FontBook.DefaultFolder);
         var canvas = new Canvas2D(fonts);
@@ -98,9 +110,13 @@ public static class WindowedRunner
         var markers = new MarkerOverlay(canvas);
         var immediate = new ImmediateGuiRenderer(canvas, scene.GraphicsDevice);
         var advert = new AdvertOverlay();
+        var pass = new ScenePass(log);
+        var links = new UrlOpener(log, options.OpenerStart);
         var audio = AudioAdapter.Open(log);
+        var clock = Stopwatch.StartNew();
+        var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
         IInputSource input = options.Autopilot
-            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen));
+            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen, bindings.Current));
         // The game says when its moment has come; the front-end only asks.
         Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
         var shakes = new AppearanceWatch<ShakeOnAppear>();
@@ -109,7 +125,6 @@ public static class WindowedRunner
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
         int targetFps = world.Screen.targetFrameRate;
-        var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         long lastTick = 0;
         int framesRun = 0;
@@ -144,6 +159,9 @@ public static class WindowedRunner
                     world.Frame(dt);
                 }
                 audio.Sync(world);
+                links.Follow(world.Screen);
+                if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
+                memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
             }
             bool moment = !closing && moments is not null && moments.Observe(world);
             foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
@@ -167,7 +185,7 @@ public static class WindowedRunner
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
             backdrop.Draw(area, ww, wh);
-            scene.Draw(world, area, shake.Offset);
+            pass.Draw(scene, world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
             markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
@@ -207,13 +225,52 @@ public static class WindowedRunner
             stdout.WriteLine(stats.ToString());
             log.Info(stats.ToString());
         }
+        memory.Save();
         // GPU and audio resources go before the window and its context do.
         audio.Dispose();
+        pass.Dispose();
         backdrop.Dispose();
         scene.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>The window's size and mode for this start (the command line's, the remembered or the default), applied.</summary>
+    private static WindowMemory StartWindow(World world, WindowedRunOptions options, ILog log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var start = WindowMemory.Decide(world.Store, options.SizeGiven ? (options.Width, options.Height) : null,
+            (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (options.Width, options.Height), log);
+        if (Raylib.GetScreenWidth() != start.Width || Raylib.GetScreenHeight() != start.Height) Raylib.SetWindowSize(start.Width, start.Height);
+        log.Info($"window: {start.Width}x{start.Height}{(start.Fullscreen ? ", fullscreen" : "")} ({start.From})");
+        world.Screen.fullscreen = start.Fullscreen;
+        return new WindowMemory(world.Store, start);
+    }
+
+    /// <summary>
+    /// Fills the monitor or goes back to the window. Borderless: the window covers the monitor at the
+    /// desktop's own resolution (no change of video mode, so no flicker and no lost second monitor), and
+    /// leaving restores the window's size and place.
+    /// </summary>
+    private static bool SetFullscreen(bool on, ILog log)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        log.Info(now ? $"window: fullscreen ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})" : $"window: windowed ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+        return on;
+    }
+
+    /// <summary>A graphics level as the settings' table has it: render scale and post-processing.</summary>
+    public static void SetGraphics(Screen screen, Cli.GraphicsLevel level, ILog log)
+    {
+        (screen.renderScale, screen.postProcessing) = level switch
+        {
+            Cli.GraphicsLevel.Low => (0.6f, false),
+            Cli.GraphicsLevel.Medium => (0.8f, true),
+            _ => (1f, true),
+        };
+        log.Info($"graphics: {level.ToString().ToLowerInvariant()} from the command line (render scale {screen.renderScale:0.0}, post-processing {(screen.postProcessing ? "on" : "off")})");
     }
 
     private static void FollowWindowState(World world, ref bool focused, ref bool minimised)

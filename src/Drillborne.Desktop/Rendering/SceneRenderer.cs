@@ -66,6 +66,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <param name="shake">Added to the camera's position for this drawing only (the explosion shake).</param>
     public void Draw(World world, PlayArea area, Vector3 shake = default)
     {
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float px = Raylib.GetScreenWidth() > 0 ? renderW / (float)Raylib.GetScreenWidth() : 1f;
+        int vx = (int)MathF.Round(area.Left * px), vw = (int)MathF.Round(area.Width * px);
+        int vh = (int)MathF.Round(area.Height * px), vy = renderH - (int)MathF.Round(area.Top * px) - vh;
+        var fill = area.Scale > 0 ? new Rectangle(area.Left, area.Top, area.Width, area.Height) : default;
+        Draw(world, fill, (vx, vy, vw, vh), (renderW, renderH), shake);
+    }
+
+    /// <summary>
+    /// Draws the camera's background and the scene over the whole of the render texture being drawn into
+    /// (between BeginTextureMode and EndTextureMode), which is <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    public void DrawInto(World world, int width, int height, Vector3 shake = default) =>
+        Draw(world, new Rectangle(0, 0, width, height), (0, 0, width, height), (width, height), shake);
+
+    private void Draw(World world, Rectangle fill, (int X, int Y, int W, int H) viewport, (int W, int H) full, Vector3 shake)
+    {
         _meshes.BeginFrame();
         var graphics = Graphics.Of(world);
         if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
@@ -74,8 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _time = world.Time.unscaledTime;
         var camera = world.MainCamera;
         var background = camera?.background ?? Palette.DefaultBackground;
-        var fill = new Rectangle(area.Left, area.Top, area.Width, area.Height);
-        if (camera is null || area.Scale <= 0) { Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f })); return; }
+        if (camera is null || fill.Width <= 0 || fill.Height <= 0) { Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f })); return; }
 
         var camPos = camera.transform.position + shake;
         var view = CameraMath.View(camPos, camera.transform.rotation);
@@ -95,11 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // BeginMode3D saves the 2D projection and flushes what was drawn so far; its own matrices are
         // replaced at once by the engine camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
-        float px = Raylib.GetScreenWidth() > 0 ? renderW / (float)Raylib.GetScreenWidth() : 1f;
-        int vx = (int)MathF.Round(area.Left * px), vw = (int)MathF.Round(area.Width * px);
-        int vh = (int)MathF.Round(area.Height * px), vy = renderH - (int)MathF.Round(area.Top * px) - vh;
-        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.W, viewport.H);
         Rlgl.SetMatrixProjection(CameraMath.ToRaylib(projection));
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         // The engine's projection mirrors OpenGL's, so outward faces arrive wound clockwise: cull the other side.
@@ -117,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, renderW, renderH);
+        Rlgl.Viewport(0, 0, full.W, full.H);
     }
 
     private Vector2 _screen;

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Drillborne.Desktop.Layout;
+using Drillborne.Engine;
+using Raylib_cs;
+
+namespace Drillborne.Desktop.Rendering;
+
+/// <summary>
+/// The 3D world at the graphics settings' resolution and look: the scene is drawn into a render texture of
+/// <see cref="Screen.renderScale"/> × the play area's pixel size, which is then stretched (bilinear) over
+/// the play area, through the post-processing shader while <see cref="Screen.postProcessing"/> is on and
+/// as a plain copy while it is off. The 2D widgets are drawn afterwards at the window's full resolution.
+/// <para>
+/// The post-processing is one cheap full-screen pass: a soft bloom of bright spots from eight taps of the
+/// bilinear texture, a slight lift of contrast and saturation, a warm grade and a gentle vignette.
+/// </para>
+/// </summary>
+public sealed class ScenePass : IDisposable
+{
+    /// <summary>The lowest render scale used; a smaller (or unusable) value in the settings reads as this or as 1.</summary>
+    public const float MinScale = 0.25f;
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
+        """;
+
+    private const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            return c * smoothstep(0.72, 1.0, dot(c, luma));
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb;
+            // Eight taps between texels (each one a bilinear average of four) on two rings.
+            vec2 a = texel * 2.5, b = texel * 6.5;
+            vec3 glow = bright(uv + vec2(a.x, a.y)) + bright(uv + vec2(-a.x, a.y)) + bright(uv + vec2(a.x, -a.y)) + bright(uv - a)
+                      + bright(uv + vec2(b.x, 0.0)) + bright(uv - vec2(b.x, 0.0)) + bright(uv + vec2(0.0, b.y)) + bright(uv - vec2(0.0, b.y));
+            c += glow * 0.07;
+            float l = dot(c, luma);
+            c = mix(vec3(l), c, 1.1);
+            c = (c - 0.5) * 1.07 + 0.5;
+            c *= vec3(1.045, 1.0, 0.93);
+            vec2 d = (uv - 0.5) * vec2(1.0, 1.25);
+            c *= mix(0.72, 1.0, smoothstep(0.78, 0.3, length(d)));
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    private readonly ILog _log;
+    private readonly Shader _copy;
+    private readonly Shader _post;
+    private readonly int _texelLoc;
+    private RenderTexture2D _target;
+
+    public ScenePass(ILog log)
+    {
+        _log = log;
+        _copy = Load("copy", CopyFragment);
+        _post = Load("post-processing", PostFragment);
+        _texelLoc = Raylib.IsShaderValid(_post) ? Raylib.GetShaderLocation(_post, "texel") : -1;
+    }
+
+    /// <summary>The size in pixels of the render texture the world was last drawn into.</summary>
+    public (int Width, int Height) TargetSize { get; private set; }
+
+    /// <summary>The last frame went through the post-processing shader (false: a plain copy).</summary>
+    public bool PostProcessed { get; private set; }
+
+    /// <summary>The render scale a setting asks for, as used: 1 for NaN or more than 1, <see cref="MinScale"/> at least.</summary>
+    public static float UsableScale(float scale) => float.IsNaN(scale) || scale >= 1f ? 1f : MathF.Max(scale, MinScale);
+
+    /// <summary>The render texture's size for a play area of the given pixel size at a render scale.</summary>
+    public static (int Width, int Height) TargetFor(float areaWidth, float areaHeight, float scale)
+    {
+        float s = UsableScale(scale);
+        return (Math.Max(1, (int)MathF.Round(areaWidth * s)), Math.Max(1, (int)MathF.Round(areaHeight * s)));
+    }
+
+    /// <summary>Draws the world through the scene renderer into the play area, at the screen's render scale and look.</summary>
+    public void Draw(SceneRenderer scene, World world, PlayArea area, Vector3 shake)
+    {
+        if (area.Scale <= 0) return;
+        float px = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        var size = TargetFor(area.Width * px, area.Height * px, world.Screen.renderScale);
+        if (size != TargetSize || _target.Id == 0)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(size.Width, size.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+            TargetSize = size;
+        }
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        scene.DrawInto(world, size.Width, size.Height, shake);
+        Raylib.EndTextureMode();
+
+        PostProcessed = world.Screen.postProcessing && Raylib.IsShaderValid(_post);
+        var shader = PostProcessed ? _post : _copy;
+        bool shaded = Raylib.IsShaderValid(shader);
+        if (shaded)
+        {
+            Raylib.BeginShaderMode(shader);
+            if (PostProcessed && _texelLoc >= 0)
+                Raylib.SetShaderValue(shader, _texelLoc, new Vector2(1f / size.Width, 1f / size.Height), ShaderUniformDataType.Vec2);
+        }
+        // Render textures hold their rows bottom up: a source of negative height turns them the right way.
+        var source = new Rectangle(0, 0, size.Width, -size.Height);
+        var dest = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        if (shaded) Raylib.EndShaderMode();
+    }
+
+    private Shader Load(string name, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, fragment);
+        if (!Raylib.IsShaderValid(shader)) _log.Error($"renderer: the {name} shader did not compile; the world is drawn without it");
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        if (Raylib.IsShaderValid(_post)) Raylib.UnloadShader(_post);
+        if (Raylib.IsShaderValid(_copy)) Raylib.UnloadShader(_copy);
+    }
+}
