@@ -74,7 +74,7 @@ public sealed class UrlOpener
         return info;
     }
 
-    private bool StartProcess(ProcessStartInfo info)
+    internal bool StartProcess(ProcessStartInfo info)
     {
         try
         {

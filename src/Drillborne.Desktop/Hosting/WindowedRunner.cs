@@ -257,7 +257,8 @@ public static class WindowedRunner
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        log.Info(now ? $"window: fullscreen ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})" : $"window: windowed ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+        int monitor = Raylib.GetCurrentMonitor();
+        log.Info(now ? $"window: fullscreen on the {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor" : "window: windowed");
         return on;
     }
 

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Drillborne.Desktop.Layout;
+using Drillborne.Desktop.Rendering;
+using Drillborne.Desktop.Tests.Support;
+using Drillborne.Engine;
+using Raylib_cs;
+using Camera = Drillborne.Engine.Camera;
+using Image = Raylib_cs.Image;
+
+namespace Drillborne.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The world drawn at the graphics settings' render scale and look, in a hidden window: the render texture
+/// follows the scale, the post-processing pass is used only while it is on, and each changes the picture.
+/// </summary>
+[Collection(OwnWindow.Name)]
+public sealed class ScenePassInWindowTests
+{
+    private const int Width = 640, Height = 480;
+
+    private static World MakeWorld()
+    {
+        var world = new World(new WorldServices { Log = new CaptureLog(), Store = new MemoryPreferenceStore() });
+        world.BeginBuild();
+        var cam = world.Create("camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0, 12f, 0);
+        cam.transform.rotation = Rotations.Euler(90, 180, 0);
+        cam.AddComponent<Camera>().fieldOfView = 50f;
+        world.Create("sun").AddComponent<Light>();
+        // A bright disc with sharp edges on a dark floor: softness and glow show at its rim.
+        var floor = world.Create("floor").AddComponent<Shape>();
+        floor.kind = ShapeKind.Cube;
+        floor.size = new Vector3(30f, 0.2f, 30f);
+        floor.color = new Colour(0.25f, 0.2f, 0.18f);
+        var disc = world.Create("disc");
+        disc.transform.position = new Vector3(0, 0.5f, 0);
+        var shape = disc.AddComponent<Shape>();
+        shape.kind = ShapeKind.Cylinder;
+        shape.size = new Vector3(4f, 0.2f, 4f);
+        shape.color = new Colour(1f, 0.95f, 0.85f);
+        disc.AddComponent<Glow>().amount = 1f;
+        world.EndBuild();
+        world.Screen.width = 360;
+        world.Screen.height = 640;
+        return world;
+    }
+
+    private static Image Frame(ScenePass pass, SceneRenderer scene, World world, PlayArea area)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        pass.Draw(scene, world, area, Vector3.Zero);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>Mean absolute difference of two pictures' RGB over the play area, 0..255.</summary>
+    private static unsafe double Difference(Image a, Image b, PlayArea area)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)area.Top; y < (int)area.Bottom; y += 2)
+            for (int x = (int)area.Left; x < (int)area.Right; x += 2)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                n += 3;
+            }
+        return sum / n;
+    }
+
+    [WindowFact]
+    public void TheRenderTargetFollowsTheScaleAndPostProcessingIsAPassOfItsOwn()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "scene pass check");
+        try
+        {
+            var log = new CaptureLog();
+            using var scene = new SceneRenderer(log);
+            using var pass = new ScenePass(log);
+            var world = MakeWorld();
+            var area = PlayArea.Fit(Width, Height, world.Screen.width, world.Screen.height);
+            var pictures = new Dictionary<string, Image>();
+            foreach (var (name, scale, post) in new[] { ("low", 0.6f, false), ("medium", 0.8f, true), ("high", 1f, true), ("high, plain", 1f, false) })
+            {
+                world.Screen.renderScale = scale;
+                world.Screen.postProcessing = post;
+                pictures[name] = Frame(pass, scene, world, area);
+                Assert.Equal(ScenePass.TargetFor(area.Width, area.Height, scale), pass.TargetSize);
+                Assert.Equal(((int)MathF.Round(area.Width * scale), (int)MathF.Round(area.Height * scale)), pass.TargetSize);
+                Assert.Equal(post, pass.PostProcessed);
+            }
+            Assert.Empty(log.Errors);
+
+            // The post-processing changes the picture visibly; the scale does too (a softer rim).
+            double look = Difference(pictures["high"], pictures["high, plain"], area);
+            double scaleOnly = Difference(pictures["low"], pictures["high, plain"], area);
+            Assert.True(look > 3.0, $"post-processing changed the picture by only {look:0.00}");
+            Assert.True(scaleOnly > 0.2, $"the render scale changed the picture by only {scaleOnly:0.00}");
+            foreach (var image in pictures.Values) Raylib.UnloadImage(image);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [Theory]
+    [InlineData(405f, 720f, 0.6f, 243, 432)]
+    [InlineData(405f, 720f, 0.8f, 324, 576)]
+    [InlineData(405f, 720f, 1f, 405, 720)]
+    [InlineData(405f, 720f, 1.5f, 405, 720)]
+    [InlineData(405f, 720f, float.NaN, 405, 720)]
+    [InlineData(405f, 720f, 0f, 101, 180)]
+    [InlineData(1f, 1f, 0.6f, 1, 1)]
+    public void TheTargetSizeIsTheAreaTimesAUsableScale(float w, float h, float scale, int tw, int th) =>
+        Assert.Equal((tw, th), ScenePass.TargetFor(w, h, scale));
+}
