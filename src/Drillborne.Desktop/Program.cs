@@ -36,6 +36,8 @@ public static class Program
                 return ExitOk;
             case DesktopCommand.Prefs:
                 return Guarded(stderr, () => PrefsCommand.Run(options.ResolvedDataDir, stdout, stderr));
+            case DesktopCommand.SoundCheck:
+                return Guarded(stderr, () => SoundCheckCommand.Run(options.ResolvedDataDir, stdout, stderr));
         }
 
         if (!ContentIsSound(stderr)) return ExitFailure;

@@ -41,8 +41,8 @@ public static class SoundBank
         ["rocket"] = new(Rocket, true, 0.3f, 1),
         ["engine"] = new(Engine, true, 0.22f, 1),
         // The music is made louder than it plays (base level -6 dB), so its mixers can lift it by up to 6 dB.
-        ["music_menu"] = new(MusicComposer.MenuTheme, true, 0.5f, 1, BaseLevel: 0.5f, FadeIn: 2.5f, Slow: true),
-        ["music_run"] = new(MusicComposer.RunTheme, true, 0.36f, 1, BaseLevel: 0.5f, FadeIn: 1.5f, Slow: true),
+        ["music_menu"] = new(MusicComposer.MenuTheme, true, 0.4f, 1, BaseLevel: 0.5f, FadeIn: 2.5f, Slow: true),
+        ["music_run"] = new(MusicComposer.RunTheme, true, 0.28f, 1, BaseLevel: 0.5f, FadeIn: 1.5f, Slow: true),
     };
 
     public static IEnumerable<string> Names => Clips.Keys;

@@ -10,6 +10,8 @@ public enum DesktopCommand
     Play,
     /// <summary>List the stored preferences and exit.</summary>
     Prefs,
+    /// <summary>Play the music and effects at the saved volumes, with no window, and exit.</summary>
+    SoundCheck,
     /// <summary>Print the usage text and exit.</summary>
     Help,
 }
@@ -92,6 +94,7 @@ public sealed class UsageException(string message) : Exception(message);
 public static class OptionParser
 {
     public const string PrefsSubcommand = "prefs";
+    public const string SoundCheckSubcommand = "soundcheck";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -103,6 +106,11 @@ public static class OptionParser
         if (args.Count > 0 && args[0] == PrefsSubcommand)
         {
             options = options with { Command = DesktopCommand.Prefs };
+            i = 1;
+        }
+        else if (args.Count > 0 && args[0] == SoundCheckSubcommand)
+        {
+            options = options with { Command = DesktopCommand.SoundCheck };
             i = 1;
         }
 
@@ -128,8 +136,8 @@ public static class OptionParser
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             if (name != "--help" && !seen.Add(name)) throw new UsageException($"{name} given twice");
-            if (options.Command == DesktopCommand.Prefs && name is not ("--data-dir" or "--help"))
-                throw new UsageException($"{name} does not apply to 'prefs' (it takes --data-dir only)");
+            if (options.Command is DesktopCommand.Prefs or DesktopCommand.SoundCheck && name is not ("--data-dir" or "--help"))
+                throw new UsageException($"{name} does not apply to '{args[0]}' (it takes --data-dir only)");
 
             switch (name)
             {
@@ -285,6 +293,7 @@ public static class OptionParser
         Usage:
           drillborne [options] [--Section:Key=value ...]
           drillborne prefs [--data-dir DIR]
+          drillborne soundcheck [--data-dir DIR]
 
         Options:
           --data-dir DIR        Folder for the saved preferences (prefs.db) and the log (drillborne.log).
@@ -325,6 +334,8 @@ public static class OptionParser
           prefs                 Print every stored preference as key<TAB>type<TAB>value (type is int, float
                                 or string), sorted by key, then exit. Tabs, line breaks and backslashes in
                                 values are written as \t, \n, \r and \\.
+          soundcheck            Play the menu music, the run music and a run of effects, 8 seconds each, at
+                                the volumes saved in the settings (no window), then exit.
 
         Controls (windowed):
           Mouse                 Hold the button to steer toward the pointer; click to tap the drill; click

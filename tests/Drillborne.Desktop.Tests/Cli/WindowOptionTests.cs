@@ -42,4 +42,13 @@ public class WindowOptionTests
         var help = OptionParser.HelpText("Drillborne", "UI");
         foreach (var word in new[] { "--window-size", "--graphics", "--no-browser", "F11", "Gamepad" }) Assert.Contains(word, help);
     }
+
+    [Fact]
+    public void TheSoundCheckTakesTheDataFolderOnly()
+    {
+        var options = OptionParser.Parse(["soundcheck", "--data-dir", "/tmp/d"]);
+        Assert.Equal(DesktopCommand.SoundCheck, options.Command);
+        Assert.Equal("/tmp/d", options.DataDir);
+        Assert.Throws<UsageException>(() => OptionParser.Parse(["soundcheck", "--seed", "1"]));
+    }
 }
