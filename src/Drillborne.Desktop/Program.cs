@@ -85,7 +85,7 @@ public static class Program
         Height = options.WindowSize?.Height ?? 720,
         SizeGiven = options.WindowSize is not null,
         Graphics = options.Graphics,
-        OpenerStart = options.NoBrowser ? _ => true : null,
+        NoBrowser = options.NoBrowser,
         Autopilot = autopilot,
         Runs = options.Runs,
     };

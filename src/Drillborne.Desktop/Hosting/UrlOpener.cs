@@ -14,6 +14,7 @@ public sealed class UrlOpener
 {
     private readonly ILog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly bool _startsNothing;
     private int _handled;
 
     /// <param name="start">Starts the opener and says whether it started; null starts the real process.
@@ -23,6 +24,11 @@ public sealed class UrlOpener
         _log = log;
         _start = start ?? StartProcess;
     }
+
+    /// <summary>An opener that only says in the log what it would open (the --no-browser option).</summary>
+    public static UrlOpener LogOnly(ILog log) => new(log, _ => true, startsNothing: true);
+
+    private UrlOpener(ILog log, Func<ProcessStartInfo, bool> start, bool startsNothing) : this(log, start) => _startsNothing = startsNothing;
 
     /// <summary>Opens every address the game added since the last look.</summary>
     public void Follow(Screen screen)
@@ -42,7 +48,7 @@ public sealed class UrlOpener
         }
         var info = StartInfoFor(uri);
         if (!_start(info)) return false;
-        _log.Info($"browser: opening {uri.AbsoluteUri}");
+        _log.Info(_startsNothing ? $"browser: would open {uri.AbsoluteUri} (no browser is started)" : $"browser: opening {uri.AbsoluteUri}");
         return true;
     }
 

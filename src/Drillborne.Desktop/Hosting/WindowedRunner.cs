@@ -28,8 +28,8 @@ public sealed record WindowedRunOptions
     /// <summary>A graphics level to start at (render scale and post-processing), over the game's.</summary>
     public Cli.GraphicsLevel? Graphics { get; init; }
 
-    /// <summary>Starts the system's opener for a store link; null starts the real one.</summary>
-    public Func<System.Diagnostics.ProcessStartInfo, bool>? OpenerStart { get; init; }
+    /// <summary>Store links are only written to the log, no browser is started.</summary>
+    public bool NoBrowser { get; init; }
 
     /// <summary>Smooth edges with 4× multisampling (costs a good share of the frame on a software renderer).</summary>
     public bool Multisample { get; init; }
@@ -110,8 +110,10 @@ public static class WindowedRunner
         var markers = new MarkerOverlay(canvas);
         var immediate = new ImmediateGuiRenderer(canvas, scene.GraphicsDevice);
         var advert = new AdvertOverlay();
-        var pass = new ScenePass(log);
-        var links = new UrlOpener(log, options.OpenerStart);
+        // The scene pass's shaders are compiled after the first frame, which is drawn straight into the
+        // window at full resolution: the player sees a picture that much sooner.
+        ScenePass? pass = null;
+        var links = options.NoBrowser ? UrlOpener.LogOnly(log) : new UrlOpener(log);
         var audio = AudioAdapter.Open(log);
         var clock = Stopwatch.StartNew();
         var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
@@ -185,7 +187,8 @@ public static class WindowedRunner
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
             backdrop.Draw(area, ww, wh);
-            pass.Draw(scene, world, area, shake.Offset);
+            if (pass is null) scene.Draw(world, area, shake.Offset);
+            else pass.Draw(scene, world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
             markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
@@ -217,6 +220,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
+            pass ??= new ScenePass(log);
         }
 
         if (bench)
@@ -228,7 +232,7 @@ public static class WindowedRunner
         memory.Save();
         // GPU and audio resources go before the window and its context do.
         audio.Dispose();
-        pass.Dispose();
+        pass?.Dispose();
         backdrop.Dispose();
         scene.Dispose();
         fonts.Dispose();

@@ -90,4 +90,12 @@ public class UrlOpenerTests
 
     /// <summary>The opener's own starting code, with a start info that names a program that is not there.</summary>
     private bool StartForReal(ProcessStartInfo info) => new UrlOpener(_log).StartProcess(info);
+
+    [Fact]
+    public void ALogOnlyOpenerSaysWhatItWouldOpen()
+    {
+        _screen.OpenUrl("https://example.org/store");
+        UrlOpener.LogOnly(_log).Follow(_screen);
+        Assert.Equal("browser: would open https://example.org/store (no browser is started)", Assert.Single(_log.Lines).Text);
+    }
 }
