@@ -23,6 +23,7 @@ public static class ControlsPanelBuilder
     public static ControlsWidgets Build(World world)
     {
         var (panel, content) = UiKit.Popup(world, "Controls Panel", Centre, Size, Spacing);
+        panel.GetComponent<Panel>()!.color = SettingsPanelBuilder.Opaque;
         var screen = panel.AddComponent<ControlsPanel>();
         UiKit.Words(world, content, "Title", TextIds.ControlsTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
 

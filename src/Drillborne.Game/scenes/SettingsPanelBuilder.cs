@@ -24,8 +24,9 @@ public static class SettingsPanelBuilder
     /// <summary>The interface click every settings control plays.</summary>
     public const string ClickClip = "ui";
 
-    private static readonly Vector2 Size = new(660, 1040);
-    private static readonly Vector2 Centre = new(360, 650);
+    // Clear of the play scene's HUD strip at the top and of the title's bottom rows.
+    private static readonly Vector2 Size = new(660, 920);
+    private static readonly Vector2 Centre = new(360, 610);
     private const float Spacing = 16f;
     private static readonly Vector2 RowSize = new(600, 64);
     private const float RowLabelWidth = 200f;
@@ -42,6 +43,8 @@ public static class SettingsPanelBuilder
     private const float HintFont = 21f;
     private static readonly Vector2 CloseButton = new(280, 80);
     private const float MusicVolume = 0.55f;
+    /// <summary>The big panels hide what lies under them: the title's large letters would show through.</summary>
+    internal static readonly Colour Opaque = UiKit.PanelColour.WithAlpha(1f);
 
     /// <summary>Builds the three panels for a scene, hands them to <paramref name="settings"/> and tracks them on the stack.</summary>
     public static SettingsPanels Equip(World world, SoundSettings settings, PanelWatch watch, bool playScene)
@@ -71,7 +74,8 @@ public static class SettingsPanelBuilder
 
         watch.Track(sound.Panel, PanelMode.Modal, settings.BackOnSoundPanel);
         watch.Track(quit.Panel, PanelMode.Modal, SoundSettings.BackOnQuitPanel);
-        watch.Track(controls.Panel, PanelMode.Modal, controls.Screen.Back);
+        // The key bindings take the sound panel's place, so that its controls do not show through.
+        watch.Track(controls.Panel, PanelMode.Replace, controls.Screen.Back);
         return new SettingsPanels(settings, sound, quit, controls);
     }
 
@@ -90,6 +94,7 @@ public static class SettingsPanelBuilder
     public static SettingsWidgets Build(World world, SoundSettings settings, ControlsPanel controls)
     {
         var (panel, content) = UiKit.Popup(world, "Sound Panel", Centre, Size, Spacing);
+        panel.GetComponent<Panel>()!.color = Opaque;
         UiKit.Words(world, content, "Title", TextIds.SettingsTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
 
         var music = VolumeRow(world, content, "Music", TextIds.SettingsMusic, settings, nameof(SoundSettings.SetVolume));
