@@ -20,6 +20,9 @@ public static partial class TextIds
     public const string SettingsClose = "settings.close";
     public const string SettingsHintKeys = "settings.hint_keys";
 
+    /// <summary>The title's keys hint: {0} steer left, {1} steer right, {2} tap, {3} pause (the bound keys).</summary>
+    public const string TitleHintBoundKeys = "title.hint_bound_keys";
+
     public const string QuitTitle = "quit.title";
     public const string QuitQuit = "quit.quit";
     public const string QuitCancel = "quit.cancel";

@@ -87,7 +87,7 @@ public sealed class ControlsPanel : Behaviour
         for (int k = 0; k < keys.Length && k < KeyBindings.Actions.Count; k++)
         {
             if (keys[k] is not { } b) continue;
-            b.caption = k == waiting ? LangFormat.Format(World, TextIds.ControlsWaiting) : bound[KeyBindings.Actions[k]];
+            b.caption = k == waiting ? LangFormat.Format(World, TextIds.ControlsWaiting) : KeyBindings.Shown(bound[KeyBindings.Actions[k]]);
         }
     }
 }

@@ -42,6 +42,16 @@ public static class KeyBindings
 
     public static string StoreKey(string action) => KeyPrefix + action;
 
+    /// <summary>How a key is named on the screen: the arrow keys as arrows, every other key by its name.</summary>
+    public static string Shown(string key) => key switch
+    {
+        "Left" => "←",
+        "Right" => "→",
+        "Up" => "↑",
+        "Down" => "↓",
+        _ => key,
+    };
+
     public static bool IsBindable(string? key) => key is not null && BindableKeys.Contains(key, StringComparer.Ordinal);
 
     /// <summary>The key bound to <paramref name="action"/>; the default when nothing usable is stored.</summary>

@@ -101,7 +101,11 @@ public static class TitleScreenBuilder
         choice.buttons = buttons;
 
         UiKit.Words(world, bottom.transform, "Hint", TextIds.TitleHintMouse, default, HintFont, UiKit.Muted, width: 700);
-        UiKit.Words(world, bottom.transform, "Keys", TextIds.TitleHintKeys, default, HintFont, UiKit.Muted, width: 700);
+        // The keys hint names the player's own keys.
+        var keys = UiKit.Label(world, bottom.transform, "Keys", "", default, HintFont, UiKit.Muted, width: 700);
+        var hint = keys.gameObject.AddComponent<KeyHint>();
+        hint.label = keys;
+        hint.textId = TextIds.TitleHintBoundKeys;
         return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons, open);
     }
 

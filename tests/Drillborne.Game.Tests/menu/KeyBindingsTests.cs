@@ -71,7 +71,7 @@ public sealed class KeyBindingsTests
     public void The_controls_panel_shows_the_keys_and_takes_a_new_one_by_click_or_by_Enter()
     {
         var (s, panel) = OpenControls();
-        Assert.Equal(["Left", "Right", "Space", "P"], panel.keys.Select(k => k!.caption));
+        Assert.Equal(["←", "→", "Space", "P"], panel.keys.Select(k => k!.caption));
 
         // A click waits for the key; the next key pressed is bound.
         Click(s.Game, panel.keys[0]!);
@@ -115,7 +115,20 @@ public sealed class KeyBindingsTests
         Click(s.Game, Control(Settings(s.World).soundui!.gameObject, nameof(ControlsPanel.open)));
         Click(s.Game, Control(panel.gameObject, nameof(ControlsPanel.resetkeys)));
         Assert.Equal("Left Right Space P", Bound(s.Store));
-        Assert.Equal(["Left", "Right", "Space", "P"], panel.keys.Select(k => k!.caption));
+        Assert.Equal(["←", "→", "Space", "P"], panel.keys.Select(k => k!.caption));
+    }
+
+    [Fact]
+    public void The_title_hint_names_the_bound_keys_and_follows_a_change()
+    {
+        var s = new MenuStage();
+        var hint = s.World.Objects.Select(o => o.GetComponent<KeyHint>()).Single(h => h is not null)!;
+        Assert.Equal("Keys: ←/→ steer · Space taps · P or Esc pauses · Tab/Enter for menus", hint.label!.text);
+
+        KeyBindings.Bind(s.Store, KeyBindings.SteerLeft, "A");
+        KeyBindings.Bind(s.Store, KeyBindings.Pause, "Space"); // Tap takes P
+        s.Frames();
+        Assert.Equal("Keys: A/→ steer · P taps · Space or Esc pauses · Tab/Enter for menus", hint.label.text);
     }
 
     /// <summary>
