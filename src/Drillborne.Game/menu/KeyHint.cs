@@ -11,14 +11,15 @@ public sealed class KeyHint : Behaviour
     public Text? label;
     public string textId = "";
 
-    private object? _table;
+    private string? _template;
     private readonly string[] _stored = new string[4];
 
     protected override void OnFrame()
     {
         if (label is null) return;
-        var table = LangLabels.Find(World)?.Fields;
-        bool changed = !ReferenceEquals(table, _table);
+        // The text with its holes, as the language table holds it now (a language change swaps it).
+        string template = LangFormat.Format(World, textId);
+        bool changed = !ReferenceEquals(template, _template);
         for (int i = 0; i < _stored.Length; i++)
         {
             string raw = Store.GetString(KeyBindings.StoreKey(KeyBindings.Actions[i]));
@@ -26,7 +27,7 @@ public sealed class KeyHint : Behaviour
             _stored[i] = raw;
         }
         if (!changed) return;
-        _table = table;
+        _template = template;
         var keys = KeyBindings.Read(Store);
         label.text = LangFormat.Format(World, textId, KeyBindings.Shown(keys[KeyBindings.SteerLeft]), KeyBindings.Shown(keys[KeyBindings.SteerRight]),
             KeyBindings.Shown(keys[KeyBindings.Tap]), KeyBindings.Shown(keys[KeyBindings.Pause]));

@@ -129,6 +129,11 @@ public sealed class KeyBindingsTests
         KeyBindings.Bind(s.Store, KeyBindings.Pause, "Space"); // Tap takes P
         s.Frames();
         Assert.Equal("Keys: A/→ steer · P taps · Space or Esc pauses · Tab/Enter for menus", hint.label.text);
+
+        // A new language fills its own text with the same keys.
+        s.World.Objects.Select(o => o.GetComponent<LanguageChoice>()).Single(c => c is not null)!.choose("de");
+        s.Frames();
+        Assert.StartsWith("Tasten: A/→ lenken · P bohrt · Space oder Esc pausiert", hint.label.text);
     }
 
     /// <summary>
