@@ -25,8 +25,13 @@ public sealed class GameSettings
     public string WebApiKey { get; set; } = "";
     public string DatabaseUrl { get; set; } = "";
     public string TimePageUrl { get; set; } = "";
-    public string MakerStorePage { get; set; } = "";
-    public string GameStorePage { get; set; } = "";
+    /// <summary>The maker's page of games, opened by the settings' "more games" (only an absolute http or https address is opened).</summary>
+    public string MakerStorePage { get; set; } = DefaultMakerStorePage;
+    /// <summary>The game's own store page, opened by the settings' "rate the game".</summary>
+    public string GameStorePage { get; set; } = DefaultGameStorePage;
+
+    public const string DefaultMakerStorePage = "https://drillborne.example/games";
+    public const string DefaultGameStorePage = "https://drillborne.example/drillborne";
 
     /// <summary>Longest sponsored break a setting may ask for, in real seconds.</summary>
     public const float MaxBreakSeconds = 60f;

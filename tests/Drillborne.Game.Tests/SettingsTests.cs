@@ -129,7 +129,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("file", "Online:IdentityServiceUrl", "identitytoolkit", "none (empty)")]
     [InlineData("switch", "Online:DatabaseUrl", "ftp://db.example", "none (empty)")]
     [InlineData("file", "Clock:TimePageUrl", "time page", "none (empty)")]
-    [InlineData("file", "StorePages:Maker", "javascript:alert(1)", "none (empty)")]
+    [InlineData("file", "StorePages:Maker", "javascript:alert(1)", "\"" + GameSettings.DefaultMakerStorePage + "\"")]
     public void AnUnusableValueIsReplacedByItsDefaultWithOneLineNamingTheSettingTheValueAndTheDefault(string source, string key, string value, string used)
     {
         var s = LoadWith(source, key, value);

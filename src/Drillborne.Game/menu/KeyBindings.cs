@@ -42,14 +42,21 @@ public static class KeyBindings
 
     public static string StoreKey(string action) => KeyPrefix + action;
 
+    /// <summary>How a key is named on the screen: the arrow keys as arrows, every other key by its name.</summary>
+    public static string Shown(string key) => key switch
+    {
+        "Left" => "←",
+        "Right" => "→",
+        "Up" => "↑",
+        "Down" => "↓",
+        _ => key,
+    };
+
     public static bool IsBindable(string? key) => key is not null && BindableKeys.Contains(key, StringComparer.Ordinal);
 
     /// <summary>The key bound to <paramref name="action"/>; the default when nothing usable is stored.</summary>
-    public static string KeyFor(IPreferenceStore store, string action)
-    {
-        var all = Read(store);
-        return all[action];
-    }
+    public static string KeyFor(IPreferenceStore store, string action) =>
+        Read(store).TryGetValue(action, out var key) ? key : Default(action);
 
     /// <summary>
     /// All four bindings. A stored name that is not bindable, or that an earlier action in the list already
@@ -73,18 +80,23 @@ public static class KeyBindings
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/> and stores it; the action that held the key
-    /// gets this action's old key. False (nothing stored) for an unknown action or a key that cannot be bound.
+    /// gets this action's old key. All four bindings are written as they now stand, so what the store holds
+    /// is exactly what the player sees. False (nothing stored) for an unknown action or a key that cannot be bound.
     /// </summary>
     public static bool Bind(IPreferenceStore store, string action, string key)
     {
-        if (!Actions.Contains(action, StringComparer.Ordinal) || !IsBindable(key)) return false;
-        var all = Read(store);
+        if (!IsAction(action) || !IsBindable(key)) return false;
+        var all = new Dictionary<string, string>(Read(store), StringComparer.Ordinal);
         string old = all[action];
         foreach (var other in Actions)
-            if (other != action && all[other] == key) store.SetString(StoreKey(other), old);
-        store.SetString(StoreKey(action), key);
+            if (other != action && all[other] == key) all[other] = old;
+        all[action] = key;
+        foreach (var a in Actions)
+            if (store.GetString(StoreKey(a)) != all[a]) store.SetString(StoreKey(a), all[a]);
         return true;
     }
+
+    public static bool IsAction(string? action) => action is not null && Actions.Contains(action, StringComparer.Ordinal);
 
     /// <summary>Every action back to its default key.</summary>
     public static void ResetAll(IPreferenceStore store)

@@ -63,7 +63,12 @@ public static class PlayHud
         display.resultcoin = result.Coins;
         display.endui = result.Panel;
 
-        var pause = PausePanelBuilder.Build(world, run);
+        // The settings: the quit panel the back key brings in a live run (the run's pause menu) and the sound panel.
+        var settings = world.Create("Settings").AddComponent<SoundSettings>();
+        settings.dril = run;
+        SettingsPanelBuilder.Music(world, "music_run", SettingsPanelBuilder.GameMusicGroup);
+
+        var pause = PausePanelBuilder.Build(world, run, settings);
         var tutorial = TutorialPanelBuilder.Build(world, run);
         var countdown = CountdownBuilder.Build(world);
 
@@ -79,6 +84,7 @@ public static class PlayHud
 
         // The run shows and hides its panels itself; the stack follows and owns the back key.
         var back = vehicle.Root.GetComponent<EscapePause>()!;
+        back.settings = settings;
         var stackObject = world.Create("Panels");
         var stack = stackObject.AddComponent<PanelStack>();
         stack.baseOrder = DrawOrder.Panels;
@@ -89,6 +95,8 @@ public static class PlayHud
         watch.Track(tutorial.Panel, onBack: EscapePause.Stay);
         watch.Track(pause.Panel, onBack: back.FromPausePanel);
         watch.Track(countdown.Panel, onBack: EscapePause.Stay);
+        SettingsPanelBuilder.Equip(world, settings, watch, playScene: true);
+        vehicle.Root.AddComponent<PauseKey>().stack = stack;
 
         // ---- fades, over everything ------------------------------------------------------------
         var fades = UiKit.Layer(world.Create("Fades"), DrawOrder.Fades).transform;

@@ -5,7 +5,7 @@ namespace Drillborne.Game.Scenes;
 
 /// <summary>The title screen's widgets.</summary>
 public sealed record TitleWidgets(GameObject Root, TitleScreen Screen, Text Coins, Text Gems, Text Best, Button Play, Button? Workshop, Button? Lab,
-    Button Quit, Button[] Languages);
+    Button Quit, Button[] Languages, Button? Settings = null);
 
 /// <summary>
 /// The main menu of the menu scene: the name and tagline with the coins, the gems and the best depth at the
@@ -40,7 +40,8 @@ public static class TitleScreenBuilder
 
     /// <param name="withWorkshop">Give the menu its workshop control (bound to panel 1 of the manager; the scene may bind it to the workshop's own opening).</param>
     /// <param name="withLab">Give the menu its lab control (panel 2 of the manager).</param>
-    public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab)
+    /// <param name="settings">The scene's settings: the quit control asks through its quit panel, and a settings control opens its sound panel.</param>
+    public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab, SoundSettings? settings = null)
     {
         var canvas = UiKit.Canvas(world).transform;
         var title = world.Create("Title Screen", canvas);
@@ -76,7 +77,16 @@ public static class TitleScreenBuilder
             if (withLab)
                 lab = UiKit.WordsButton(world, places.transform, "Lab", TextIds.MenuLab, default, manager, nameof(UIManager.btnreturn), UiScene.LabPanel, MenuButtonSize, UiKit.AccentDark);
         }
-        var quit = UiKit.WordsButton(world, bottom.transform, "Quit", TextIds.TitleQuit, default, screen, nameof(TitleScreen.Quit), size: QuitSize, colour: Quiet);
+        Button quit;
+        Button? open = null;
+        if (settings is null)
+            quit = UiKit.WordsButton(world, bottom.transform, "Quit", TextIds.TitleQuit, default, screen, nameof(TitleScreen.Quit), size: QuitSize, colour: Quiet);
+        else
+        {
+            var exits = UiKit.Row(world, bottom.transform, "Exits", new Vector2(MenuRowSize.X, QuitSize.Y), 16f);
+            open = UiKit.WordsButton(world, exits.transform, "Settings", TextIds.SettingsOpen, default, settings, nameof(SoundSettings.gameob), true, QuitSize, Quiet);
+            quit = UiKit.WordsButton(world, exits.transform, "Quit", TextIds.TitleQuit, default, settings, nameof(SoundSettings.BackKey), size: QuitSize, colour: Quiet);
+        }
 
         var choice = title.AddComponent<LanguageChoice>();
         var row = UiKit.Row(world, bottom.transform, "Languages", new Vector2(BottomBlockSize.X, LanguageSize.Y + 8f), 10f);
@@ -91,8 +101,12 @@ public static class TitleScreenBuilder
         choice.buttons = buttons;
 
         UiKit.Words(world, bottom.transform, "Hint", TextIds.TitleHintMouse, default, HintFont, UiKit.Muted, width: 700);
-        UiKit.Words(world, bottom.transform, "Keys", TextIds.TitleHintKeys, default, HintFont, UiKit.Muted, width: 700);
-        return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons);
+        // The keys hint names the player's own keys.
+        var keys = UiKit.Label(world, bottom.transform, "Keys", "", default, HintFont, UiKit.Muted, width: 700);
+        var hint = keys.gameObject.AddComponent<KeyHint>();
+        hint.label = keys;
+        hint.textId = TextIds.TitleHintBoundKeys;
+        return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons, open);
     }
 
     /// <summary>A dark badge with a currency icon and its count.</summary>

@@ -53,7 +53,10 @@ public static class UiScene
 
         // The manager and the main menu; the manager shows the bank and switches the menu's panels.
         var manager = world.Create("UI Manager").AddComponent<UIManager>();
-        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true);
+        // The settings and the quit panel (the title's quit control and the back key open it).
+        var settings = world.Create("Settings").AddComponent<SoundSettings>();
+        SettingsPanelBuilder.Music(world, "music_menu", SettingsPanelBuilder.MusicGroup);
+        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true, settings);
         manager.Money_Text = menu.Coins;
         // The workshop's screen opens in place of the menu and brings it back itself, so that its bars
         // start and stop with it (by its back control, or by the back key through the stack).
@@ -71,14 +74,17 @@ public static class UiScene
         manager.tips = [.. loading.Tips];
         manager.cover = loading.Cover;
 
-        // The scene's panel stack owns the back key; with no panel up it does nothing yet. The back key
+        // The scene's panel stack owns the back key; with no panel up it opens the quit panel. The back key
         // takes a menu panel back to the main menu; the loading screen cannot be backed out of.
         var stackObject = world.Create("Panels");
-        stackObject.AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
+        var stack = stackObject.AddComponent<PanelStack>();
+        stack.baseOrder = DrawOrder.Panels;
+        stack.onBackAtRoot = settings.BackKey;
         var watch = stackObject.AddComponent<PanelWatch>();
         foreach (var panel in new[] { lab.Panel, parts.Panel })
             watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
+        SettingsPanelBuilder.Equip(world, settings, watch, playScene: false);
         ScoresPanelBuilder.BuildWithOpener(world);
     }
 

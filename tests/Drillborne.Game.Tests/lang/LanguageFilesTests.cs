@@ -63,7 +63,7 @@ public partial class LanguageFilesTests
         foreach (var (id, text) in table)
         {
             Assert.True(Holes(english[id]).SetEquals(Holes(text)), $"Lang/{code} {id}: \"{text}\" has other holes than \"{english[id]}\"");
-            var filled = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 1, 2, 3);
+            var filled = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 1, 2, 3, 4);
             Assert.DoesNotContain('{', filled);
             Assert.False(string.IsNullOrWhiteSpace(text), $"Lang/{code} {id} is blank");
         }

@@ -85,7 +85,7 @@ public sealed class PlayControlsTests
         v.fuel = v.MaxFuel * 0.5f;
         s.Seconds(0.2f);
         Assert.False(warning.showing);
-        s.Escape();
+        s.PressButton(s.PauseButton);
         v.fuel = v.MaxFuel * 0.15f;
         s.Seconds(0.5f);
         Assert.True(warning.showing);
@@ -111,7 +111,7 @@ public sealed class PlayControlsTests
         s.Seconds(0.5f);
         Assert.Equal(1f, combo.bgm!.volume, 3);
 
-        s.Escape();
+        s.PressButton(s.PauseButton);
         s.Seconds(0.5f);
         Assert.Equal(0f, combo.bgm.volume);
         Assert.Equal(0f, combo.rocket!.volume);

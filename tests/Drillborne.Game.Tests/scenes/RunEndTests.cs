@@ -175,11 +175,12 @@ public sealed class RunEndTests
     }
 
     [Fact]
-    public void Escape_pauses_a_live_run_resumes_from_the_panel_and_is_ignored_mid_countdown()
+    public void Escape_resumes_from_the_pause_panel_and_is_ignored_mid_countdown()
     {
+        // In a live run Escape brings the quit panel (the settings' tests); the pause control brings this panel.
         var s = new PlayStage();
         Assert.True(s.Until(() => s.Live, 2f));
-        s.Escape();
+        s.PressButton(s.PauseButton);
         Assert.True(s.PausePanelShown);
         Assert.False(s.Run.game);
 

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Drillborne.Engine;
+
+namespace Drillborne.Game.Scenes;
+
+/// <summary>The quit panel's widgets; <see cref="Resume"/> and <see cref="Settings"/> only in the play scene, <see cref="Cancel"/> only in the menu.</summary>
+public sealed record QuitWidgets(GameObject Panel, Button Quit, Button? Resume, Button? Settings, Button? Cancel);
+
+/// <summary>
+/// The quit panel the back key opens. In the menu scene: quit the game, or cancel. In the play scene it is
+/// also the run's pause menu: resume (the countdown, or back to the settings the back key left), the
+/// settings, or quit the game.
+/// </summary>
+public static class QuitPanelBuilder
+{
+    private static readonly Vector2 MenuSize = new(560, 440);
+    private static readonly Vector2 PlaySize = new(560, 560);
+    private const float Spacing = 32f;
+
+    public static QuitWidgets Build(World world, SoundSettings settings, bool playScene)
+    {
+        var (panel, content) = UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, playScene ? PlaySize : MenuSize, Spacing);
+        Button? resume = null, open = null, cancel = null;
+        Button quit;
+        if (playScene)
+        {
+            UiKit.Words(world, content, "Title", TextIds.PauseTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
+            resume = UiKit.WordsButton(world, content, "Resume", TextIds.PauseResume, default, settings, nameof(SoundSettings.gameob2), false, PlayLayout.WideButton);
+            resume.preferFocus = true;
+            open = UiKit.WordsButton(world, content, "Settings", TextIds.SettingsOpen, default, settings, nameof(SoundSettings.settingsfromquit),
+                size: PlayLayout.NarrowButton, colour: UiKit.AccentDark);
+            quit = UiKit.WordsButton(world, content, "Quit", TextIds.QuitQuit, default, settings, nameof(SoundSettings.appclose),
+                size: PlayLayout.NarrowButton, colour: PlayLayout.Quiet);
+        }
+        else
+        {
+            UiKit.Words(world, content, "Title", TextIds.QuitTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
+            quit = UiKit.WordsButton(world, content, "Quit", TextIds.QuitQuit, default, settings, nameof(SoundSettings.appclose),
+                size: PlayLayout.WideButton, colour: PlayLayout.Quiet);
+            // Staying is the safe choice, so it has the focus first.
+            cancel = UiKit.WordsButton(world, content, "Cancel", TextIds.QuitCancel, default, settings, nameof(SoundSettings.gameob2), false, PlayLayout.WideButton);
+            cancel.preferFocus = true;
+        }
+        panel.GetComponent<Animator>()!.SetBool(SoundSettings.OpenParameter, false);
+        panel.SetActive(false);
+        return new QuitWidgets(panel, quit, resume, open, cancel);
+    }
+}
