@@ -31,18 +31,20 @@ public sealed record TutorialPromptWidgets(PromptWidgets Workshop, TypeWriterEff
 /// </summary>
 public static class TutorialPromptsBuilder
 {
-    private static readonly Vector2 Centre = new(PlayLayout.ScreenWidth / 2f, PlayLayout.ScreenHeight / 2f);
-    private static readonly Vector2 Size = new(660, 620);
-    private const float Spacing = 14f;
-    private const float Padding = 26f;
+    // A little below the middle: clear of the counters and the best depth at the top of the main menu.
+    private static readonly Vector2 Centre = new(PlayLayout.ScreenWidth / 2f, 600);
+    private static readonly Vector2 Size = new(660, 500);
+    private const float Spacing = 10f;
+    private const float Padding = 22f;
     private const float TitleFont = 44f;
-    private static readonly Vector2 TextArea = new(600, 300);
-    private const float TextFont = 27f;
+    // Seven lines of text.
+    private static readonly Vector2 TextArea = new(600, 250);
+    private const float TextFont = 30f;
     private const float HintFont = 21f;
-    private static readonly Vector2 OkSize = new(320, 80);
+    private static readonly Vector2 OkSize = new(300, 76);
     private const float OkFont = 30f;
-    /// <summary>Seconds between two typed letters: about thirty letters a second, quick enough to read along.</summary>
-    private const float TypingDelay = 0.03f;
+    /// <summary>Seconds between two typed letters: forty letters a second, about as fast as one reads along.</summary>
+    private const float TypingDelay = 0.025f;
 
     /// <param name="gemsScreen">What the welcome panel hides while it is up (it comes back when the panel closes).</param>
     public static TutorialPromptWidgets Build(World world, UIManager manager, GameObject? vehicleModel, GameObject? upgradePanel, GameObject? gemsScreen)
@@ -109,6 +111,8 @@ public static class TutorialPromptsBuilder
     private static PromptWidgets Panel(World world, string name, string titleId, string textId)
     {
         var (panel, content) = UiKit.Popup(world, name, Centre, Size, Spacing, Padding);
+        // Opaque: the screen under a prompt would otherwise read through its text.
+        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
         var prompt = panel.AddComponent<TutorialPrompt>();
         UiKit.Words(world, content, name + " Title", titleId, default, TitleFont, UiKit.Accent, bold: true);
 
