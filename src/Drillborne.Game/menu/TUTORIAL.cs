@@ -10,18 +10,12 @@ namespace Drillborne.Game;
 /// every tutorial flag so that all tutorials, the tutorial run among them, are shown again.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps the name the scene data uses
-public sealed class TUTORIAL : Behaviour, ITypedText
+public sealed class TUTORIAL : TypedLabel
 #pragma warning restore CS8981
 {
     /// <summary>Written to the log when a typing sequence starts.</summary>
     public const string TypingLogLine = "123";
 
-    /// <summary>Seconds between two typing steps.</summary>
-    public float delay = 0.1f;
-    /// <summary>The text to type (taken from the language table under <see cref="textId"/> when that is set).</summary>
-    public string fulltext = "";
-    /// <summary>The part typed so far.</summary>
-    public string currentText = "";
     /// <summary>Copy of <c>SeenTut</c>, read at creation.</summary>
     public int seenTutorial;
     /// <summary>Copy of <c>firstWorkShopPlayThrough</c>, read by <see cref="workShopTutorialTrigger"/>.</summary>
@@ -32,15 +26,13 @@ public sealed class TUTORIAL : Behaviour, ITypedText
     public Text? textTMP;
     /// <summary>Hidden when the panel is shown.</summary>
     public GameObject? gemsScreen;
-    /// <summary>Text identifier of the typed text: when set, <see cref="fulltext"/> is read from the language table each time typing starts.</summary>
-    public string textId = "";
 
     protected override void OnCreate()
     {
         seenTutorial = Store.GetInt(PrefKeys.SeenTut);
         if (seenTutorial != 0) return;
         tutPanel?.SetActive(true);
-        StartSequence(ShowText());
+        StartTyping();
         Store.SetInt(PrefKeys.SeenTut, 1);
         gemsScreen?.SetActive(false);
     }
@@ -49,7 +41,7 @@ public sealed class TUTORIAL : Behaviour, ITypedText
     public void workShopTutorialTrigger()
     {
         firstWorkShop = Store.GetInt(PrefKeys.firstWorkShopPlayThrough);
-        if (firstWorkShop == 0) StartSequence(ShowText());
+        if (firstWorkShop == 0) StartTyping();
     }
 
     /// <summary>Clears every tutorial flag, this panel's first, the tutorial run's last.</summary>
@@ -63,24 +55,14 @@ public sealed class TUTORIAL : Behaviour, ITypedText
     }
 
     /// <summary>The typing sequence into <see cref="textTMP"/>; says "123" in the log as it starts.</summary>
-    public IEnumerator ShowText()
+    public override IEnumerator ShowText()
     {
         Log.Info(TypingLogLine);
-        fulltext = TypedText.Take(World, textId, fulltext);
-        return TypedText.Steps(fulltext, delay, Show);
+        return base.ShowText();
     }
 
-    public bool typedOut => currentText.Length >= fulltext.Length;
-
-    public void ShowAll()
+    protected override void Write(string typed)
     {
-        StopAllSequences();
-        Show(fulltext);
-    }
-
-    private void Show(string typed)
-    {
-        currentText = typed;
         if (textTMP is not null) textTMP.text = typed;
     }
 }

@@ -16,7 +16,7 @@ public sealed class TutorialPrompt : Behaviour
     public const float LineSpacing = 1.18f;
 
     /// <summary>The typed text (a <see cref="TypeWriterEffect"/> or a <see cref="TUTORIAL"/>).</summary>
-    public Behaviour? typing;
+    public TypedLabel? typing;
     /// <summary>The label the text is typed into; its top edge stays at the top of <see cref="textArea"/>.</summary>
     public Text? label;
     /// <summary>The area the text is typed in; a click on it completes or closes the prompt.</summary>
@@ -27,7 +27,7 @@ public sealed class TutorialPrompt : Behaviour
     /// <summary>Click on the text: shows the whole text while it is typing, else closes the prompt.</summary>
     public void tap()
     {
-        if (typing is ITypedText typed && !typed.typedOut)
+        if (typing is { typedOut: false } typed)
         {
             typed.ShowAll();
             return;
