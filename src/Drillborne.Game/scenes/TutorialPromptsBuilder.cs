@@ -36,6 +36,7 @@ public static class TutorialPromptsBuilder
     private static readonly Vector2 Size = new(660, 500);
     private const float Spacing = 10f;
     private const float Padding = 22f;
+    private const float FrameWidth = 3f;
     private const float TitleFont = 44f;
     // Seven lines of text.
     private static readonly Vector2 TextArea = new(600, 250);
@@ -111,8 +112,12 @@ public static class TutorialPromptsBuilder
     private static PromptWidgets Panel(World world, string name, string titleId, string textId)
     {
         var (panel, content) = UiKit.Popup(world, name, Centre, Size, Spacing, Padding);
-        // Opaque: the screen under a prompt would otherwise read through its text.
-        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        // A thin accent frame around an opaque face: the prompt stands out from a dark screen under it,
+        // and nothing of that screen reads through its text.
+        panel.GetComponent<Panel>()!.color = UiKit.AccentDark;
+        var face = UiKit.Panel(world, panel.transform, name + " Face", default, Size - new Vector2(2 * FrameWidth), UiKit.PanelColour.WithAlpha(1f));
+        face.transform.localPosition = Vector3.Zero;
+        content.SetParent(face.transform);
         var prompt = panel.AddComponent<TutorialPrompt>();
         UiKit.Words(world, content, name + " Title", titleId, default, TitleFont, UiKit.Accent, bold: true);
 
