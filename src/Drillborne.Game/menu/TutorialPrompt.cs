@@ -45,7 +45,10 @@ public sealed class TutorialPrompt : Behaviour
 
     protected override void OnFrame() => KeepTop();
 
-    /// <summary>Places the label so that its first line starts at the top of the text area, however many lines it has.</summary>
+    /// <summary>
+    /// Places the label so that its first line starts at the top of the text area, however many lines it
+    /// has: each frame, and at once after each typing step (which comes after the frame moment).
+    /// </summary>
     public void KeepTop()
     {
         if (label is null || textArea is null) return;

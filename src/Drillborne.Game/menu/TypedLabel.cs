@@ -21,6 +21,8 @@ public abstract class TypedLabel : Behaviour
     /// table each time typing starts, so a text types in the language chosen at that moment.
     /// </summary>
     public string textId = "";
+    /// <summary>Told after each step has been written (a prompt places its label for the new line count at once).</summary>
+    public Action? onTyped;
 
     /// <summary>True once the whole text shows (or before anything was typed).</summary>
     public bool typedOut => currentText.Length >= fulltext.Length;
@@ -58,6 +60,7 @@ public abstract class TypedLabel : Behaviour
     {
         currentText = typed;
         Write(typed);
+        onTyped?.Invoke();
     }
 
     /// <summary>Puts the typed part where this text shows.</summary>

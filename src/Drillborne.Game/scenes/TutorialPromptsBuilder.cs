@@ -64,6 +64,7 @@ public static class TutorialPromptsBuilder
         tutorial.textTMP = welcome.Text;
         tutorial.gemsScreen = gemsScreen;
         welcome.Prompt.typing = tutorial;
+        tutorial.onTyped = welcome.Prompt.KeepTop;
         welcome.Prompt.finished = () => gemsScreen?.SetActive(true);
         welcome.Panel.SetActive(false);
         holder.SetActive(false);
@@ -102,6 +103,7 @@ public static class TutorialPromptsBuilder
         typer.delay = TypingDelay;
         typer.textId = textId;
         widgets.Prompt.typing = typer;
+        typer.onTyped = widgets.Prompt.KeepTop;
         return (widgets, typer);
     }
 
