@@ -7,7 +7,7 @@ namespace Drillborne.Game;
 /// Plays runs through the same pointer a player uses. Each frame it reads the world (never changes it):
 /// during a run it holds the pointer over the screen point of the nearest ore ahead of the vehicle,
 /// choosing ore whose way is clear of traps or steering around the trap in the way, and taps on a beat
-/// while the drill bites; it closes the tutorial, resumes a pause, sometimes takes the continue advert,
+/// while the drill bites; it closes the tutorial and the menu's first-visit prompts, resumes a pause, sometimes takes the continue advert,
 /// and from the result screen starts a new run or, playing the whole loop, goes back to the menu. There it buys what it judges the best affordable step
 /// (<see cref="ShoppingJudge"/>) through the workshop's and the lab's controls, a few steps at most, goes
 /// back with the back key and starts the next run through the loading screen. Controls are pressed by
@@ -315,6 +315,8 @@ public sealed class Autopilot : IInputSource
     {
         // Nothing on the menu answers while a loading screen or an advert is up.
         if (menu.loading || _world.Ads.IsShowing) return;
+        // A first-visit prompt is read and closed before anything else.
+        if (ClickAnywhere(nameof(TutorialPrompt.close))) return;
         if (_shopping && Shop(menu)) return;
         if (!PanelShown(menu, Scenes.UiScene.MainPanel))
         {

@@ -32,13 +32,19 @@ public sealed class LabPanel : Behaviour
     public Text? advertStatus;
     public Button? gemButton;
     public Text? minesCount;
+    /// <summary>What the panel's coming up also does (the lab's first-visit prompt).</summary>
+    public Action? opened;
 
     private long _lastFrame = -2;
 
     protected override void OnFrame()
     {
         // A gap in the frames this panel saw means it has just come up again.
-        if (Time.frameCount - _lastFrame > 1) lab?.setrocket(World.GlobalWorkshop()?.vehicle.supertime() ?? 0f);
+        if (Time.frameCount - _lastFrame > 1)
+        {
+            lab?.setrocket(World.GlobalWorkshop()?.vehicle.supertime() ?? 0f);
+            opened?.Invoke();
+        }
         _lastFrame = Time.frameCount;
         Refresh();
     }

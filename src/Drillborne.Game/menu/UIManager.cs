@@ -11,6 +11,8 @@ namespace Drillborne.Game;
 /// dialogs for drills, bodies and fuel tanks, and the display of the depth achievement.
 /// The dialogs keep their unlocked and fitted flags for the life of the manager only; the one value they
 /// save is the coin balance. The saved part progress belongs to the workshop.
+/// It also raises the first-visit prompts of the workshop, the lab and the achievements, each once until
+/// the tutorials are reset.
 /// </summary>
 public sealed class UIManager : Behaviour
 {
@@ -76,6 +78,17 @@ public sealed class UIManager : Behaviour
     /// <summary>The lifetime depth the achievement display last read.</summary>
     public int DrilledDepth = DepthBeforeRead;
 
+    // ---- tutorial prompts: copies of their flags taken when a trigger runs, the panels, and what the workshop prompt hides.
+    public int firstWorkShop, labPlayThrough, achievementPlayThrough;
+    public GameObject? workshopTutorialPanel, labTutorialPanel, achievementTutorialPanel;
+    /// <summary>The workshop's vehicle model and its upgrade panel, hidden while the workshop prompt is up.</summary>
+    public GameObject? vehicleModel, upgradePanel;
+    /// <summary>
+    /// The menu's general tutorial (its object), made hidden and brought up at start only when the menu
+    /// stays: on the way into the tutorial run it is neither shown nor marked as seen.
+    /// </summary>
+    public GameObject? tutorial;
+
     /// <summary>True from the start of the loading sequence until the scene changes.</summary>
     public bool loading;
     // Where the loading sequence stands, for its bar: the tip step, the steps in all, when the wait began and how long it is.
@@ -100,8 +113,12 @@ public sealed class UIManager : Behaviour
     protected override void OnStart()
     {
         firstPlaythrough = Store.GetInt(PrefKeys.firstPlayThrough);
+        // The prompts were made shown, so that their typed labels took their copies of the flags with the
+        // scene; they wait hidden for their triggers.
+        foreach (var prompt in new[] { workshopTutorialPanel, labTutorialPanel, achievementTutorialPanel }) prompt?.SetActive(false);
         // The load takes effect after this frame, so every object of the menu still starts first.
         if (firstPlaythrough == 0) World.Scenes.Load(Scenes.DeformtestScene.Name);
+        else tutorial?.SetActive(true);
     }
 
     protected override void OnFrame()
@@ -117,6 +134,53 @@ public sealed class UIManager : Behaviour
     public void btnreturn(int id)
     {
         for (int i = 0; i < panels.Count; i++) panels[i]?.SetActive(i == id);
+    }
+
+    // ---- tutorial prompts -----------------------------------------------------------------------
+
+    /// <summary>Opening the workshop: its prompt the first time, with the vehicle model and the upgrade panel out of the way.</summary>
+    public void workShopTutorialTrigger()
+    {
+        firstWorkShop = Store.GetInt(PrefKeys.firstWorkShopPlayThrough);
+        if (firstWorkShop != 0) return;
+        vehicleModel?.SetActive(false);
+        upgradePanel?.SetActive(false);
+        workshopTutorialPanel?.SetActive(true);
+        Store.SetInt(PrefKeys.firstWorkShopPlayThrough, 1);
+    }
+
+    /// <summary>The workshop prompt is done: the vehicle model and the upgrade panel come back.</summary>
+    public void workShopTutFinished()
+    {
+        vehicleModel?.SetActive(true);
+        upgradePanel?.SetActive(true);
+    }
+
+    /// <summary>Opening the lab: its prompt the first time.</summary>
+    public void labTutorialTrigger()
+    {
+        labPlayThrough = Store.GetInt(PrefKeys.firstLabPlayThrough);
+        if (labPlayThrough != 0) return;
+        labTutorialPanel?.SetActive(true);
+        Store.SetInt(PrefKeys.firstLabPlayThrough, 1);
+    }
+
+    /// <summary>Opening the achievements: their prompt the first time.</summary>
+    public void AchieveTutorialTrigger()
+    {
+        achievementPlayThrough = Store.GetInt(PrefKeys.achieveLabPlayThrough);
+        if (achievementPlayThrough != 0) return;
+        achievementTutorialPanel?.SetActive(true);
+        Store.SetInt(PrefKeys.achieveLabPlayThrough, 1);
+    }
+
+    /// <summary>Clears the prompt flags and the tutorial run's, so that all of them are shown again (the run at the next start of the menu).</summary>
+    public void resetTut()
+    {
+        Store.SetInt(PrefKeys.achieveLabPlayThrough, 0);
+        Store.SetInt(PrefKeys.firstLabPlayThrough, 0);
+        Store.SetInt(PrefKeys.firstWorkShopPlayThrough, 0);
+        Store.SetInt(PrefKeys.firstPlayThrough, 0);
     }
 
     // ---- loading --------------------------------------------------------------------------------

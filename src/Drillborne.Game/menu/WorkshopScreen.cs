@@ -40,6 +40,8 @@ public sealed class WorkshopScreen : Behaviour
     public Text?[] abilitySigns = new Text?[PartCatalog.ModelsPerKind];
     /// <summary>The screen this one was opened from: hidden while the workshop is up, shown again on the way back.</summary>
     public GameObject? menu;
+    /// <summary>What opening the screen also does (the workshop's first-visit prompt).</summary>
+    public Action? opened;
 
     private long _lastFrame = -2;
     private Vehicle? _listed;
@@ -153,6 +155,7 @@ public sealed class WorkshopScreen : Behaviour
         menu?.SetActive(false);
         if (World.FindAll<PanelStack>().FirstOrDefault() is { } stack) stack.Push(gameObject, PanelMode.Replace, Leave);
         else gameObject.SetActive(true);
+        opened?.Invoke();
     }
 
     /// <summary>Back control: the bars stop, the screen leaves (and the panel stack, if it is on one), and the menu comes back.</summary>

@@ -125,8 +125,8 @@ public static class SettingsPanelBuilder
         var more = UiKit.Row(world, content, "Places", new Vector2(RowSize.X, PairButton.Y), 16f);
         var controlsButton = UiKit.WordsButton(world, more.transform, "Controls", TextIds.SettingsControls, default, controls, nameof(ControlsPanel.open),
             size: PairButton, colour: UiKit.AccentDark, fontSize: PairFont);
-        // The tutorial reset belongs to the tutorials; the scene binds it where they live.
-        var resetTutorials = UiKit.WordsButton(world, more.transform, "Reset Tutorials", TextIds.SettingsResetTutorials, default, settings, nameof(SoundSettings.appclose),
+        // The tutorial reset belongs to the tutorials: the scene binds it where they live (until then it does nothing).
+        var resetTutorials = UiKit.WordsButton(world, more.transform, "Reset Tutorials", TextIds.SettingsResetTutorials, default, settings, nameof(SoundSettings.closesettings),
             size: PairButton, colour: UiKit.AccentDark, fontSize: PairFont);
         resetTutorials.target = null;
         resetTutorials.method = null;

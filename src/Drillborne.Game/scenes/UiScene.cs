@@ -68,6 +68,12 @@ public static class UiScene
         var parts = PartDialogsBuilder.Build(world, manager);
         manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel];
 
+        // The first-visit prompts of the workshop, the lab and (once its screen opens them) the achievements,
+        // and the general tutorial; the welcome panel hides the gems counter while it is up.
+        var prompts = TutorialPromptsBuilder.Build(world, manager, showcase, workshop.UpgradePanel, menu.Gems.transform.parent?.gameObject);
+        workshop.Screen.opened = prompts.WorkshopOpened;
+        lab.Screen.opened = prompts.LabOpened;
+
         var loading = LoadingScreenBuilder.Build(world);
         manager.fakeload = loading.Screen;
         manager.loadbar = loading.Bar;
@@ -84,7 +90,10 @@ public static class UiScene
         foreach (var panel in new[] { lab.Panel, parts.Panel })
             watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
-        SettingsPanelBuilder.Equip(world, settings, watch, playScene: false);
+        var settingsPanels = SettingsPanelBuilder.Equip(world, settings, watch, playScene: false);
+        // The settings' tutorial reset brings back every prompt, the welcome panel and the tutorial run.
+        settingsPanels.Sound.ResetTutorials.Bind(prompts.Tutorial, nameof(TUTORIAL.resetTutMethod));
+        TutorialPromptsBuilder.Track(watch, prompts);
         ScoresPanelBuilder.BuildWithOpener(world);
     }
 

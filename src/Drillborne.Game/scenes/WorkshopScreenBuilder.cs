@@ -4,8 +4,9 @@ using Drillborne.Engine;
 namespace Drillborne.Game.Scenes;
 
 /// <summary>The workshop screen's objects: its panel (hidden until opened), its behaviour and the controls a player uses.</summary>
+/// <remarks><see cref="UpgradePanel"/> holds the screen's two blocks: what the workshop's first-visit prompt hides.</remarks>
 public sealed record WorkshopWidgets(GameObject Panel, WorkshopScreen Screen, Button[] Tabs, Button Previous, Button Next, Button Upgrade,
-    Button Confirm, Button Back, Slider[] Bars, Slider[] Gains, Text[] GainTexts, Button? Opener = null);
+    Button Confirm, Button Back, Slider[] Bars, Slider[] Gains, Text[] GainTexts, Button? Opener = null, GameObject? UpgradePanel = null);
 
 /// <summary>
 /// The upgrade workshop's screen. A top block hangs from the top edge: the back control and the title,
@@ -104,7 +105,8 @@ public static class WorkshopScreenBuilder
         var screen = root.AddComponent<WorkshopScreen>();
         screen.workshop = workshop;
 
-        var top = BlockColumn(world, root.transform, "Top Block", TopSize, AnchorPoint.Top);
+        var blocks = world.Create("Upgrade Panel", root.transform);
+        var top = BlockColumn(world, blocks.transform, "Top Block", TopSize, AnchorPoint.Top);
         var header = UiKit.Row(world, top, "Header", HeaderRow, 0f);
         var back = UiKit.WordsButton(world, header.transform, "Back", TextIds.WorkshopBack, default, screen, nameof(WorkshopScreen.back),
             size: BackSize, colour: Quiet, fontSize: BackFont);
@@ -160,7 +162,7 @@ public static class WorkshopScreenBuilder
         Spacer(world, tier.transform, new Vector2(RowLabelWidth, TierRow.Y));
         screen.ability = UiKit.Label(world, top, "Ability", "", default, HintFont, UiKit.Gold);
 
-        var bottom = BlockColumn(world, root.transform, "Bottom Block", BottomSize, AnchorPoint.Bottom);
+        var bottom = BlockColumn(world, blocks.transform, "Bottom Block", BottomSize, AnchorPoint.Bottom);
         var bars = new Slider[4];
         for (int k = 0; k < bars.Length; k++)
         {
@@ -209,7 +211,7 @@ public static class WorkshopScreenBuilder
 
         Templates(world, workshop, root);
         root.SetActive(false);
-        return new WorkshopWidgets(root, screen, tabButtons, previous, next, upgrade, confirm, back, bars, screen.gains!, screen.gainTexts!);
+        return new WorkshopWidgets(root, screen, tabButtons, previous, next, upgrade, confirm, back, bars, screen.gains!, screen.gainTexts!, UpgradePanel: blocks);
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ public class LabScreenTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.firstPlayThrough, 1);
+        TutorialFlags.MarkSeen(store);
         saved?.Invoke(store);
         return new TestGame(store).Start(Scenes.UiScene.Name);
     }

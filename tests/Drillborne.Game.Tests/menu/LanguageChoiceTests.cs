@@ -8,6 +8,7 @@ public sealed class LanguageChoiceTests
     private static TestGame Title(IPreferenceStore store)
     {
         store.SetInt(PrefKeys.firstPlayThrough, 1); // straight to the title, not the tutorial run
+        TutorialFlags.MarkSeen(store);
         return new TestGame(store).Start(GameApp.StartScene);
     }
 

@@ -10,6 +10,7 @@ public sealed class MenuStage
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.firstPlayThrough, 1);
+        TutorialFlags.MarkSeen(store);
         prepare?.Invoke(store);
         Game = new TestGame(store).Start(GameApp.StartScene);
         // The first-start block has run by now: the balance goes on top of it.

@@ -17,6 +17,7 @@ public sealed class WorkshopStage
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.firstPlayThrough, 1);
+        TutorialFlags.MarkSeen(store);
         store.SetString(PrefKeys.Lang, lang);
         if (levels is not null || chosen is not null)
         {
