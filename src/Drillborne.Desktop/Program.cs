@@ -121,6 +121,7 @@ public static class Program
         {
             PartCatalog.Load();
             MapContent.Load();
+            AchievementContent.Load();
             return true;
         }
         catch (ContentException ex)

@@ -13,7 +13,7 @@ public static class UiScene
     public const string Name = "UI";
 
     /// <summary>The manager's panels, by the index its controls pass to <see cref="UIManager.btnreturn"/>.</summary>
-    public const int MainPanel = 0, WorkshopPanel = 1, LabPanel = 2, PartsPanel = 3;
+    public const int MainPanel = 0, WorkshopPanel = 1, LabPanel = 2, PartsPanel = 3, AchievementsPanel = 4;
 
     public static void Build(World world)
     {
@@ -53,7 +53,7 @@ public static class UiScene
 
         // The manager and the main menu; the manager shows the bank and switches the menu's panels.
         var manager = world.Create("UI Manager").AddComponent<UIManager>();
-        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true);
+        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true, withAchievements: true);
         manager.Money_Text = menu.Coins;
         // The workshop's screen opens in place of the menu and brings it back itself, so that its bars
         // start and stop with it (by its back control, or by the back key through the stack).
@@ -63,7 +63,8 @@ public static class UiScene
         var lab = LabScreenBuilder.Build(world);
         lab.Back.Bind(manager, nameof(UIManager.btnreturn), MainPanel);
         var parts = PartDialogsBuilder.Build(world, manager);
-        manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel];
+        var achievements = AchievementsScreenBuilder.Build(world, AchievementContent.Load(), manager, MainPanel, menu.AchievementsBadge);
+        manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel, achievements.Panel];
 
         var loading = LoadingScreenBuilder.Build(world);
         manager.fakeload = loading.Screen;
@@ -76,7 +77,7 @@ public static class UiScene
         var stackObject = world.Create("Panels");
         stackObject.AddComponent<PanelStack>().baseOrder = DrawOrder.Panels;
         var watch = stackObject.AddComponent<PanelWatch>();
-        foreach (var panel in new[] { lab.Panel, parts.Panel })
+        foreach (var panel in new[] { lab.Panel, parts.Panel, achievements.Panel })
             watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
         ScoresPanelBuilder.BuildWithOpener(world);
