@@ -152,11 +152,13 @@ public static class AchievementsScreenBuilder
         var claim = UiKit.WordsButton(world, slot.transform, "Claim", TextIds.AchClaim, default, line, nameof(Achieveobj.getreward), size: ClaimSize,
             colour: UiKit.Gold, fontSize: ClaimFont);
         claim.captionColor = Ink;
-        claim.GetComponentInChildren<Text>()!.color = Ink;
+        var caption = claim.GetComponentInChildren<Text>()!;
+        caption.color = Ink;
+        caption.gameObject.name = "Claim Caption " + data.Type;
         claim.transform.localPosition = Vector3.Zero;
         claim.gameObject.SetActive(false);
         line.achbtn = claim;
-        var done = UiKit.Words(world, slot.transform, "Complete", TextIds.AchDone, default, DoneFont, UiKit.Ink, width: DoneSize.X, bold: true);
+        var done = UiKit.Words(world, slot.transform, "Complete " + data.Type, TextIds.AchDone, default, DoneFont, UiKit.Ink, width: DoneSize.X, bold: true);
         done.size = DoneSize;
         done.backdrop = DoneColour;
         done.transform.localPosition = Vector3.Zero;

@@ -85,6 +85,8 @@ public static class LegacyAchievementsBuilder
         var linesClaim = UiKit.WordsButton(world, lineButtons.transform, "Claim Lines", TextIds.AchLegacyClaim, default, manager,
             nameof(Achievement_Manager.ClaimAchie1), size: ButtonSize, fontSize: ButtonFont);
 
+        foreach (var button in new[] { ladderRefresh, ladderClaim, linesRefresh, linesClaim })
+            button.GetComponentInChildren<Text>()!.gameObject.name = button.name + " Caption";
         var back = UiKit.WordsButton(world, column, "Back", TextIds.AchLegacyBack, default, screen, nameof(AchievementsScreen.closeLegacy), size: BackSize, colour: Quiet);
         UiKit.Words(world, column, "Keys", TextIds.AchLegacyHintKeys, default, KeysFont, UiKit.Muted, width: Size.X);
 
@@ -124,7 +126,7 @@ public static class LegacyAchievementsBuilder
         var progress = UiKit.Label(world, row.transform, "Progress", Blank, default, LineFont, UiKit.Ink, TextAlign.Left, TextRow.X - MarkerSize.X - 12f);
         // The marker sits in a place of its own, so the progress keeps its place while the marker is hidden.
         var slot = UiKit.Image(world, row.transform, "Marker Slot", default, MarkerSize, Colour.White.WithAlpha(0f));
-        var complete = Marker(world, slot.transform, "Complete", TextIds.AchDone, DoneColour);
+        var complete = Marker(world, slot.transform, "Complete " + name, TextIds.AchDone, DoneColour);
         complete.transform.localPosition = Vector3.Zero;
         return (rank, task, progress, reward, complete);
     }
