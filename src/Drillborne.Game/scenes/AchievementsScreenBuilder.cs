@@ -34,7 +34,7 @@ public static class AchievementsScreenBuilder
     private static readonly Colour CardColour = new(1f, 1f, 1f, 0.07f);
     private static readonly Vector2 HeadRow = new(626, 44);
     private const float HeadFont = 28f;
-    private const float HeadWidth = 440f;
+    private const float HeadWidth = 460f;
     private static readonly Vector2 RewardIcon = new(36, 36);
     private const float RewardWidth = 110f;
     private const float StepFont = 24f;
@@ -53,7 +53,7 @@ public static class AchievementsScreenBuilder
     private const float KeysFont = 20f;
     private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
     private static readonly Colour Ink = Colour.FromHex("#1d140c");
-    private static readonly Vector2 BadgeSize = new(30, 30);
+    private static readonly Vector2 BadgeSize = new(34, 34);
     private static readonly Colour BadgeColour = Colour.FromHex("#e8412c");
     private const float BadgeFont = 22f;
 
@@ -134,6 +134,7 @@ public static class AchievementsScreenBuilder
         line.achievesteps = data.CopySteps();
 
         var head = UiKit.Row(world, column.transform, "Head", HeadRow, 8f);
+        head.contentAlignment = Align.Start;
         line.Achie1_Description_Text = UiKit.Label(world, head.transform, "Title", "", default, HeadFont, UiKit.Gold, TextAlign.Left, HeadWidth, bold: true);
         var icons = UiKit.Image(world, head.transform, "Reward Icon", default, RewardIcon, Colour.White.WithAlpha(0f));
         var coin = UiKit.Image(world, icons.transform, "Coin", default, RewardIcon, LabPanel.CoinColour, LabPanel.CoinIcon);
@@ -145,6 +146,7 @@ public static class AchievementsScreenBuilder
         line.Achie1_Rank_Text = UiKit.Label(world, column.transform, "Step", "", default, StepFont, UiKit.Ink, TextAlign.Left, HeadRow.X);
 
         var progress = UiKit.Row(world, column.transform, "Progress", BarRow, 12f);
+        progress.contentAlignment = Align.Start;
         line.progs = UiKit.Slider(world, progress.transform, "Bar", default, Bar, 0, 1, 0, UiKit.Accent);
         line.Achie1_Progress_Text = UiKit.Label(world, progress.transform, "Percentage", "", default, PercentFont, UiKit.Ink, TextAlign.Left, PercentWidth, bold: true);
         // The claim control and the completion marker share one place, so the row keeps its shape.

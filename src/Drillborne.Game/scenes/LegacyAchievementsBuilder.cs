@@ -22,15 +22,15 @@ public static class LegacyAchievementsBuilder
     private const float Spacing = 12f;
     private const float Padding = 18f;
     private const float TitleFont = 54f;
-    private static readonly Vector2 LadderCard = new(660, 330);
-    private static readonly Vector2 LinesCard = new(660, 560);
+    private static readonly Vector2 LadderCard = new(660, 310);
+    private static readonly Vector2 LinesCard = new(660, 500);
     private const float CardPadding = 12f;
     private const float CardSpacing = 6f;
     private static readonly Colour CardColour = new(1f, 1f, 1f, 0.06f);
     private const float HeadingFont = 34f;
     private static readonly Vector2 TextRow = new(636, 40);
     private const float RankWidth = 90f;
-    private const float TaskWidth = 380f;
+    private const float TaskWidth = 340f;
     private const float RewardWidth = 120f;
     private const float LineFont = 24f;
     private static readonly Vector2 Bar = new(560, 24);
@@ -107,11 +107,11 @@ public static class LegacyAchievementsBuilder
     private static (Text Rank, Text Task, Text Reward) TextsRow(World world, Transform parent)
     {
         var row = UiKit.Row(world, parent, "Rank", TextRow, 12f);
-        var rank = UiKit.Label(world, row.transform, "Rank", Blank, default, LineFont, UiKit.Gold, TextAlign.Left, RankWidth, bold: true);
-        var task = UiKit.Label(world, row.transform, "Task", Blank, default, LineFont, UiKit.Ink, TextAlign.Left, TaskWidth);
+        var rank = UiKit.Label(world, row.transform, "Rank", "", default, LineFont, UiKit.Gold, TextAlign.Left, RankWidth, bold: true);
+        var task = UiKit.Label(world, row.transform, "Task", "", default, LineFont, UiKit.Ink, TextAlign.Left, TaskWidth);
         var icon = UiKit.Image(world, row.transform, "Coin", default, new Vector2(28, 28), LabPanel.CoinColour, LabPanel.CoinIcon);
         icon.raycastTarget = false;
-        var reward = UiKit.Label(world, row.transform, "Reward", Blank, default, LineFont, UiKit.Gold, TextAlign.Left, RewardWidth, bold: true);
+        var reward = UiKit.Label(world, row.transform, "Reward", "", default, LineFont, UiKit.Gold, TextAlign.Left, RewardWidth, bold: true);
         return (rank, task, reward);
     }
 
@@ -123,7 +123,7 @@ public static class LegacyAchievementsBuilder
         column.transform.localPosition = Vector3.Zero;
         var (rank, task, reward) = TextsRow(world, column.transform);
         var row = UiKit.Row(world, column.transform, "Progress", MarkerRow, 12f);
-        var progress = UiKit.Label(world, row.transform, "Progress", Blank, default, LineFont, UiKit.Ink, TextAlign.Left, TextRow.X - MarkerSize.X - 12f);
+        var progress = UiKit.Label(world, row.transform, "Progress", Blank, default, LineFont, UiKit.Ink, TextAlign.Left, TextRow.X - MarkerSize.X - 48f);
         // The marker sits in a place of its own, so the progress keeps its place while the marker is hidden.
         var slot = UiKit.Image(world, row.transform, "Marker Slot", default, MarkerSize, Colour.White.WithAlpha(0f));
         var complete = Marker(world, slot.transform, "Complete " + name, TextIds.AchDone, DoneColour);
