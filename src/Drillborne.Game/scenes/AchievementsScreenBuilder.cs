@@ -68,8 +68,7 @@ public static class AchievementsScreenBuilder
         achievement.achishow = badge;
         var loader = LangLabels.Find(world);
 
-        var (panel, column) = UiKit.Popup(world, "Achievements Screen", Centre, Size, Spacing, Padding);
-        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        var (panel, column) = FullScreen(world, "Achievements Screen");
         var screen = panel.AddComponent<AchievementsScreen>();
         screen.achievement = achievement;
 
@@ -106,6 +105,23 @@ public static class AchievementsScreenBuilder
         return new AchievementsWidgets(achievement, panel, screen, lines, list, back, legacyButton, older);
     }
 
+    /// <summary>A full-height screen that covers the screens under it whole, with its content column.</summary>
+    internal static (GameObject Panel, Transform Content) FullScreen(World world, string name)
+    {
+        var (panel, column) = UiKit.Popup(world, name, Centre, Size, Spacing, Padding);
+        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        return (panel, column);
+    }
+
+    /// <summary>A card: a faint panel with a column inside it that lays out what is added to it.</summary>
+    internal static VerticalStack Card(World world, Transform parent, string name, Vector2 size, float spacing, float padding)
+    {
+        var card = UiKit.Panel(world, parent, name, default, size, CardColour);
+        var column = UiKit.Column(world, card.transform, "Content", default, size, spacing, padding);
+        column.transform.localPosition = Vector3.Zero;
+        return column;
+    }
+
     /// <summary>The badge on a menu control: a small red mark at its top-right corner, hidden until a reward waits.</summary>
     public static GameObject Badge(World world, Button control)
     {
@@ -120,11 +136,10 @@ public static class AchievementsScreenBuilder
     /// <summary>One line's card: a faint panel with the line's widgets laid out in three rows.</summary>
     private static Achieveobj Line(World world, Transform parent, AchievementLine data, SwapLang? loader)
     {
-        var card = UiKit.Panel(world, parent, "Line " + data.Type, default, CardSize, CardColour);
+        var column = Card(world, parent, "Line " + data.Type, CardSize, CardSpacing, CardPadding);
+        var card = column.transform.parent!.gameObject.GetComponent<Panel>()!;
         // A press on the card's empty parts reaches the list, so the list can be dragged from anywhere.
         card.raycastTarget = false;
-        var column = UiKit.Column(world, card.transform, "Content", default, CardSize, CardSpacing, CardPadding);
-        column.transform.localPosition = Vector3.Zero;
         column.childAlignment = Align.Start;
 
         var line = card.gameObject.AddComponent<Achieveobj>();

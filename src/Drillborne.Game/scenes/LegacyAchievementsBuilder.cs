@@ -17,16 +17,11 @@ public sealed record LegacyAchievementsWidgets(GameObject Panel, Achievement_Man
 /// </summary>
 public static class LegacyAchievementsBuilder
 {
-    private static readonly Vector2 Centre = new(PlayLayout.ScreenWidth / 2f, PlayLayout.ScreenHeight / 2f);
-    private static readonly Vector2 Size = new(700, 1250);
-    private const float Spacing = 12f;
-    private const float Padding = 18f;
     private const float TitleFont = 54f;
     private static readonly Vector2 LadderCard = new(660, 310);
     private static readonly Vector2 LinesCard = new(660, 500);
     private const float CardPadding = 12f;
     private const float CardSpacing = 6f;
-    private static readonly Colour CardColour = new(1f, 1f, 1f, 0.06f);
     private const float HeadingFont = 34f;
     private static readonly Vector2 TextRow = new(636, 40);
     private const float RankWidth = 90f;
@@ -51,8 +46,7 @@ public static class LegacyAchievementsBuilder
     /// <summary>Builds the hidden screen; the ladder's widgets go to <paramref name="achievement"/>.</summary>
     public static LegacyAchievementsWidgets Build(World world, Achievement achievement, AchievementsScreen screen)
     {
-        var (panel, column) = UiKit.Popup(world, "Older Achievements", Centre, Size, Spacing, Padding);
-        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        var (panel, column) = AchievementsScreenBuilder.FullScreen(world, "Older Achievements");
         var manager = panel.AddComponent<Achievement_Manager>();
         UiKit.Words(world, column, "Title", TextIds.AchLegacyTitle, default, TitleFont, UiKit.Accent, bold: true);
 
@@ -88,20 +82,14 @@ public static class LegacyAchievementsBuilder
         foreach (var button in new[] { ladderRefresh, ladderClaim, linesRefresh, linesClaim })
             button.GetComponentInChildren<Text>()!.gameObject.name = button.name + " Caption";
         var back = UiKit.WordsButton(world, column, "Back", TextIds.AchLegacyBack, default, screen, nameof(AchievementsScreen.closeLegacy), size: BackSize, colour: Quiet);
-        UiKit.Words(world, column, "Keys", TextIds.AchLegacyHintKeys, default, KeysFont, UiKit.Muted, width: Size.X);
+        UiKit.Words(world, column, "Keys", TextIds.AchLegacyHintKeys, default, KeysFont, UiKit.Muted, width: PlayLayout.ScreenWidth);
 
         panel.SetActive(false);
         return new LegacyAchievementsWidgets(panel, manager, ladderRefresh, ladderClaim, linesRefresh, linesClaim, back);
     }
 
-    /// <summary>A faint panel with a column inside it that lays out what is added to it.</summary>
-    private static Transform Card(World world, Transform parent, string name, Vector2 size)
-    {
-        var card = UiKit.Panel(world, parent, name, default, size, CardColour);
-        var column = UiKit.Column(world, card.transform, "Content", default, size, CardSpacing, CardPadding);
-        column.transform.localPosition = Vector3.Zero;
-        return column.transform;
-    }
+    private static Transform Card(World world, Transform parent, string name, Vector2 size) =>
+        AchievementsScreenBuilder.Card(world, parent, name, size, CardSpacing, CardPadding).transform;
 
     /// <summary>The rank, task and reward of a rank, left to right.</summary>
     private static (Text Rank, Text Task, Text Reward) TextsRow(World world, Transform parent)
@@ -118,9 +106,7 @@ public static class LegacyAchievementsBuilder
     /// <summary>One line of the manager: rank, task and reward; the progress beside the completion marker.</summary>
     private static (Text Rank, Text Task, Text Progress, Text Reward, GameObject Complete) ManagerLine(World world, Transform parent, string name)
     {
-        var box = UiKit.Panel(world, parent, name, default, LineBox, CardColour);
-        var column = UiKit.Column(world, box.transform, "Content", default, LineBox, 2f, 6f);
-        column.transform.localPosition = Vector3.Zero;
+        var column = AchievementsScreenBuilder.Card(world, parent, name, LineBox, 2f, 6f);
         var (rank, task, reward) = TextsRow(world, column.transform);
         var row = UiKit.Row(world, column.transform, "Progress", MarkerRow, 12f);
         var progress = UiKit.Label(world, row.transform, "Progress", Blank, default, LineFont, UiKit.Ink, TextAlign.Left, TextRow.X - MarkerSize.X - 48f);
