@@ -84,7 +84,13 @@ public sealed class Achieveobj : Behaviour
         Achie_1_Compplete?.SetActive(false);
         f = false;
         bool allDone = false;
-        if (steps >= achievesteps.Length)
+        if (steps < 0 || steps > achievesteps.Length)
+        {
+            // A counter no claim could have written: the line is shown from its nearest end.
+            Log.Error($"achievement line {achievetype}: saved step counter {steps} is outside 0 to {achievesteps.Length}; shown as {(steps < 0 ? 0 : achievesteps.Length)}");
+            steps = steps < 0 ? 0 : achievesteps.Length;
+        }
+        if (steps == achievesteps.Length)
         {
             steps -= 1;
             Achie_1_Compplete?.SetActive(true);

@@ -80,6 +80,24 @@ public class AchieveobjTests
         Assert.Equal((true, false, false), (line.Achie_1_Compplete.activeSelf, ClaimShown(line), line.f));
     }
 
+    [Theory]
+    // saved counter, step shown (1-based), all done
+    [InlineData(9, 2, true)]
+    [InlineData(-3, 1, false)]
+    public void ACounterNoClaimCouldHaveWrittenIsShownFromItsNearestEndWithOneErrorLine(int counter, int shown, bool done)
+    {
+        var rig = new AchievementRig();
+        rig.Store.SetInt(PrefKeys.Achievement_4, counter);
+        var line = rig.Line(Achievetype.Unlockpast, AchievementRig.Step(0, 1, 5, id: "a"), AchievementRig.Step(1, 4, 5, id: "b"));
+
+        Assert.True(line.Checkachie());
+
+        Assert.Equal($"title.Unlockpast: {shown}", line.Achie1_Description_Text!.text);
+        Assert.Equal(done, line.Achie_1_Compplete!.activeSelf);
+        Assert.Single(rig.Log.Errors, e => e.Contains($"counter {counter}"));
+        Assert.Equal(counter, rig.Store.GetInt(PrefKeys.Achievement_4));
+    }
+
     [Fact]
     public void GemFarmingPaysOnEachClaimAndTakesTheStepsMaximumOffItsCounter()
     {
