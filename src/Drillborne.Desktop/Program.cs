@@ -128,6 +128,7 @@ public static class Program
         {
             PartCatalog.Load();
             MapContent.Load();
+            AchievementContent.Load();
             return true;
         }
         catch (ContentException ex)

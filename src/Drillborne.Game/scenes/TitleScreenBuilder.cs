@@ -5,7 +5,13 @@ namespace Drillborne.Game.Scenes;
 
 /// <summary>The title screen's widgets.</summary>
 public sealed record TitleWidgets(GameObject Root, TitleScreen Screen, Text Coins, Text Gems, Text Best, Button Play, Button? Workshop, Button? Lab,
-    Button Quit, Button[] Languages, Button? Settings = null);
+    Button Quit, Button[] Languages, Button? Settings = null)
+{
+    /// <summary>The achievements control (panel 4 of the manager), when the menu has one.</summary>
+    public Button? Achievements { get; init; }
+    /// <summary>The mark on the achievements control, shown while a reward waits.</summary>
+    public GameObject? AchievementsBadge { get; init; }
+}
 
 /// <summary>
 /// The main menu of the menu scene: the name and tagline with the coins, the gems and the best depth at the
@@ -27,6 +33,8 @@ public static class TitleScreenBuilder
     private static readonly Vector2 BadgeRowSize = new(640, 70);
     private static readonly Vector2 MenuRowSize = new(700, 80);
     private static readonly Vector2 MenuButtonSize = new(300, 74);
+    private static readonly Vector2 PlaceOfThree = new(222, 74);
+    private const float PlaceOfThreeFont = 24f;
     private static readonly Vector2 CoinIconOffset = new(-110, 0);
     private static readonly Vector2 CoinIconSize = new(40, 40);
     private const float CoinsFont = 36f;
@@ -41,7 +49,9 @@ public static class TitleScreenBuilder
     /// <param name="withWorkshop">Give the menu its workshop control (bound to panel 1 of the manager; the scene may bind it to the workshop's own opening).</param>
     /// <param name="withLab">Give the menu its lab control (panel 2 of the manager).</param>
     /// <param name="settings">The scene's settings: the quit control asks through its quit panel, and a settings control opens its sound panel.</param>
-    public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab, SoundSettings? settings = null)
+    /// <param name="withAchievements">Give the menu its achievements control (panel 4 of the manager) with its reward badge.</param>
+    public static TitleWidgets Build(World world, GameObject?[] fitted, UIManager manager, bool withWorkshop, bool withLab, SoundSettings? settings = null,
+        bool withAchievements = false)
     {
         var canvas = UiKit.Canvas(world).transform;
         var title = world.Create("Title Screen", canvas);
@@ -68,14 +78,23 @@ public static class TitleScreenBuilder
         bottomAnchor.offset = new Vector2(0, BottomBlock.Y - BottomBlockSize.Y / 2f);
         var play = UiKit.WordsButton(world, bottom.transform, "Play", TextIds.TitlePlay, default, manager, nameof(UIManager.LoadPlayScene), size: PlaySize, fontSize: 34f);
         play.preferFocus = true;
-        Button? workshop = null, lab = null;
-        if (withWorkshop || withLab)
+        Button? workshop = null, lab = null, achievements = null;
+        GameObject? badge = null;
+        if (withWorkshop || withLab || withAchievements)
         {
             var places = UiKit.Row(world, bottom.transform, "Places", MenuRowSize, 16f);
+            // Three places share the row: each control gets a third of it.
+            var size = withAchievements ? PlaceOfThree : MenuButtonSize;
+            float font = withAchievements ? PlaceOfThreeFont : 30f;
             if (withWorkshop)
-                workshop = UiKit.WordsButton(world, places.transform, "Workshop", TextIds.MenuWorkshop, default, manager, nameof(UIManager.btnreturn), UiScene.WorkshopPanel, MenuButtonSize, UiKit.AccentDark);
+                workshop = UiKit.WordsButton(world, places.transform, "Workshop", TextIds.MenuWorkshop, default, manager, nameof(UIManager.btnreturn), UiScene.WorkshopPanel, size, UiKit.AccentDark, font);
             if (withLab)
-                lab = UiKit.WordsButton(world, places.transform, "Lab", TextIds.MenuLab, default, manager, nameof(UIManager.btnreturn), UiScene.LabPanel, MenuButtonSize, UiKit.AccentDark);
+                lab = UiKit.WordsButton(world, places.transform, "Lab", TextIds.MenuLab, default, manager, nameof(UIManager.btnreturn), UiScene.LabPanel, size, UiKit.AccentDark, font);
+            if (withAchievements)
+            {
+                achievements = UiKit.WordsButton(world, places.transform, "Achievements", TextIds.MenuAchievements, default, manager, nameof(UIManager.btnreturn), UiScene.AchievementsPanel, size, UiKit.AccentDark, font);
+                badge = AchievementsScreenBuilder.Badge(world, achievements);
+            }
         }
         Button quit;
         Button? open = null;
@@ -106,7 +125,7 @@ public static class TitleScreenBuilder
         var hint = keys.gameObject.AddComponent<KeyHint>();
         hint.label = keys;
         hint.textId = TextIds.TitleHintBoundKeys;
-        return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons, open);
+        return new TitleWidgets(title, screen, coins, gems, best, play, workshop, lab, quit, buttons, open) { Achievements = achievements, AchievementsBadge = badge };
     }
 
     /// <summary>A dark badge with a currency icon and its count.</summary>

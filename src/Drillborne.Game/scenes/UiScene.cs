@@ -13,7 +13,7 @@ public static class UiScene
     public const string Name = "UI";
 
     /// <summary>The manager's panels, by the index its controls pass to <see cref="UIManager.btnreturn"/>.</summary>
-    public const int MainPanel = 0, WorkshopPanel = 1, LabPanel = 2, PartsPanel = 3;
+    public const int MainPanel = 0, WorkshopPanel = 1, LabPanel = 2, PartsPanel = 3, AchievementsPanel = 4;
 
     public static void Build(World world)
     {
@@ -56,7 +56,7 @@ public static class UiScene
         // The settings and the quit panel (the title's quit control and the back key open it).
         var settings = world.Create("Settings").AddComponent<SoundSettings>();
         SettingsPanelBuilder.Music(world, "music_menu", SettingsPanelBuilder.MusicGroup);
-        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true, settings);
+        var menu = TitleScreenBuilder.Build(world, fitted, manager, withWorkshop: true, withLab: true, settings, withAchievements: true);
         manager.Money_Text = menu.Coins;
         // The workshop's screen opens in place of the menu and brings it back itself, so that its bars
         // start and stop with it (by its back control, or by the back key through the stack).
@@ -66,13 +66,15 @@ public static class UiScene
         var lab = LabScreenBuilder.Build(world);
         lab.Back.Bind(manager, nameof(UIManager.btnreturn), MainPanel);
         var parts = PartDialogsBuilder.Build(world, manager);
-        manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel];
+        var achievements = AchievementsScreenBuilder.Build(world, AchievementContent.Load(), manager, MainPanel, menu.AchievementsBadge);
+        manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel, achievements.Panel];
 
-        // The first-visit prompts of the workshop, the lab and (once its screen opens them) the achievements,
+        // The first-visit prompts of the workshop, the lab and (its opening) the achievements screen,
         // and the general tutorial; the welcome panel hides the gems counter while it is up.
         var prompts = TutorialPromptsBuilder.Build(world, manager, showcase, workshop.UpgradePanel, menu.Gems.transform.parent?.gameObject);
         workshop.Screen.opened = prompts.WorkshopOpened;
         lab.Screen.opened = prompts.LabOpened;
+        achievements.Screen.opened = prompts.AchievementsOpened;
 
         var loading = LoadingScreenBuilder.Build(world);
         manager.fakeload = loading.Screen;
@@ -87,7 +89,7 @@ public static class UiScene
         stack.baseOrder = DrawOrder.Panels;
         stack.onBackAtRoot = settings.BackKey;
         var watch = stackObject.AddComponent<PanelWatch>();
-        foreach (var panel in new[] { lab.Panel, parts.Panel })
+        foreach (var panel in new[] { lab.Panel, parts.Panel, achievements.Panel })
             watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
         var settingsPanels = SettingsPanelBuilder.Equip(world, settings, watch, playScene: false);

@@ -15,6 +15,7 @@ public class BrokenInstallTests
         ["baselevel removed"] = p => Edit(p.PathOf("content/parts.json"), j => j["kinds"]!["Drill"]![2]!.AsObject().Remove("baselevel")),
         ["coincost step as text"] = p => Edit(p.PathOf("content/parts.json"), j => j["kinds"]!["Drill"]![1]!["coincost"]![1] = "900"),
         ["traps file missing"] = p => File.Delete(p.PathOf("content/traps.json")),
+        ["achievement step max 0"] = p => Edit(p.PathOf("content/achievements.json"), j => j["lines"]![0]!["steps"]![0]!["max"] = 0),
     };
 
     private static void Edit(string path, Action<JsonNode> change)
@@ -28,6 +29,7 @@ public class BrokenInstallTests
     [InlineData("baselevel removed", "content/parts.json", ": Drill model 2 \"Diamond Crown\", field \"baselevel\": is missing; needs a whole number of at least 1")]
     [InlineData("coincost step as text", "content/parts.json", ": Drill model 1 \"Twin Bit\", field \"coincost[1]\": is the text \"900\"; needs a whole number of at least 0")]
     [InlineData("traps file missing", "content/traps.json", ": cannot read the trap templates: ")]
+    [InlineData("achievement step max 0", "content/achievements.json", ": lines[0] \"Drive\" steps[0], field \"max\": is 0; needs a whole number of at least 1")]
     public void BrokenContentIsABrokenInstallNamedInOneLineWithExitCode1(string breakage, string file, string fault)
     {
         using var program = new ProgramCopy();
