@@ -51,6 +51,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        World.StructureChanged();
         if (value && !IsDestroyed) World.OnActivated(this);
     }
 
@@ -65,6 +66,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.StructureChanged();
         World.RegisterComponent(component);
         return component;
     }
@@ -73,6 +75,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class

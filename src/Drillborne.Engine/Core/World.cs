@@ -84,6 +84,14 @@ public sealed class World
     /// <summary>Every live object in creation order (destroyed ones until the end of their frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>
+    /// Counts changes to what the widget layer walks: objects made, destroyed or removed, shown or hidden,
+    /// re-parented, or given a component. Equal values mean the same objects in the same tree.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     // ---- objects -----------------------------------------------------------------------
@@ -92,6 +100,7 @@ public sealed class World
     {
         var go = new GameObject(this, name) { Sequence = ++_sequence };
         _objects.Add(go);
+        StructureVersion++;
         if (parent is not null) go.transform.SetParent(parent, false);
         return go;
     }
@@ -169,6 +178,7 @@ public sealed class World
     {
         go.Sequence = ++_sequence;
         _objects.Add(go);
+        StructureVersion++;
     }
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
@@ -185,6 +195,7 @@ public sealed class World
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        go.World.StructureChanged();
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
@@ -374,7 +385,7 @@ public sealed class World
             Finish(go);
         }
         _destroyQueue.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        if (_objects.RemoveAll(static o => o.IsDestroyed) > 0) StructureVersion++;
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Drillborne.Engine;
 
@@ -49,14 +50,27 @@ public sealed class BrushStampShader : ICpuStamp
 
     public void ShadeRect(in StampParameters stamp, float[] texels, int width, int height, int x0, int y0, int x1, int y1)
     {
+        // The arithmetic of Shade and Weight, term for term, over the rectangle (channels stay within 0 and 1,
+        // so the vector clamp gives what the per-channel one does).
         var a = stamp.A;
-        if (!(a.Z > 0f)) return;
+        float r = a.Z;
+        if (!(r > 0f)) return;
+        var colour = stamp.B;
+        var all = MemoryMarshal.Cast<float, Vector4>(texels.AsSpan(0, width * height * 4));
         for (int y = y0; y < y1; y++)
         {
             float v = (y + 0.5f) / height;
-            var row = texels.AsSpan(y * width * 4, width * 4);
+            float dy2 = (v - a.Y) * (v - a.Y);
+            var row = all.Slice(y * width, width);
             for (int x = x0; x < x1; x++)
-                Shade(stamp, (x + 0.5f) / width, v, row.Slice(x * 4, 4));
+            {
+                float u = (x + 0.5f) / width;
+                float d = MathF.Sqrt((u - a.X) * (u - a.X) + dy2) / r;
+                if (d >= 1f) continue;
+                float s = 1f - d;
+                float amount = s * s * (3f - 2f * s) * a.W;
+                row[x] = Vector4.Clamp(row[x] + colour * amount, Vector4.Zero, Vector4.One);
+            }
         }
     }
 
