@@ -36,14 +36,20 @@ public sealed class WidgetOrderTests
     [InlineData("make a new square")]
     [InlineData("destroy the top square")]
     [InlineData("enable a square made disabled")]
+    [InlineData("hide the object holding the top square")]
+    [InlineData("move the object holding the top square under a hidden object")]
+    [InlineData("show a hidden object holding a square")]
     public void The_shown_widgets_follow_every_change_of_the_tree_between_two_gatherings(string change)
     {
         var rig = new Rig();
         var back = Square(rig, "back");
-        var top = Square(rig, "top");
+        var holder = rig.Object("holder", new Vector3(360, 640, 0));
+        var top = Square(rig, "top", holder.transform);
         var layer = top.gameObject.AddComponent<UiLayer>();
         layer.order = 5;
         var hidden = rig.Object("hidden", new Vector3(360, 640, 0));
+        var late = Square(rig, "late", hidden.transform);
+        late.gameObject.AddComponent<UiLayer>().order = 8;
         hidden.SetActive(false);
         var off = Square(rig, "off");
         off.enabled = false;
@@ -62,6 +68,9 @@ public sealed class WidgetOrderTests
             case "make a new square": expected = Square(rig, "new"); expected.gameObject.AddComponent<UiLayer>().order = 7; break;
             case "destroy the top square": rig.World.Destroy(top.gameObject); break;
             case "enable a square made disabled": off.enabled = true; expected = off; break;
+            case "hide the object holding the top square": holder.SetActive(false); break;
+            case "move the object holding the top square under a hidden object": holder.transform.SetParent(hidden.transform); break;
+            case "show a hidden object holding a square": hidden.SetActive(true); expected = late; break;
         }
         Assert.Same(expected, rig.World.Ui.TopWidgetAt(p));
         Assert.Equal(expected, Order(rig)[^1]);

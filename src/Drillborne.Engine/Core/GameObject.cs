@@ -51,7 +51,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.StructureChanged();
+        World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);
     }
 
@@ -66,7 +66,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        World.StructureChanged();
+        if (World.IsUiPart(component)) World.StructureChanged();
         World.RegisterComponent(component);
         return component;
     }
@@ -75,7 +75,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        World.StructureChanged();
+        if (World.IsUiPart(component)) World.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class

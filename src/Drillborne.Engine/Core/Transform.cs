@@ -130,7 +130,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
-        gameObject.World.StructureChanged();
+        gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -161,7 +161,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
-        gameObject.World.StructureChanged();
+        gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }
 

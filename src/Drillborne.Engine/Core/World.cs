@@ -85,12 +85,38 @@ public sealed class World
     public IReadOnlyList<GameObject> Objects => _objects;
 
     /// <summary>
-    /// Counts changes to what the widget layer walks: objects made, destroyed or removed, shown or hidden,
-    /// re-parented, or given a component. Equal values mean the same objects in the same tree.
+    /// Counts changes to what the widget layer walks: a widget, screen anchor or layer added, or an object
+    /// holding one (itself or below it) destroyed, shown or hidden, or re-parented. Equal values mean the
+    /// same widgets in the same tree; objects without any (effects, ground, mines) come and go freely.
     /// </summary>
     internal int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>The object or one below it moved, showed, hid or went: a change for the widget layer if it holds widgets.</summary>
+    internal void TreeChanged(GameObject go)
+    {
+        if (HoldsUi(go)) StructureVersion++;
+
+        static bool HoldsUi(GameObject go)
+        {
+            if (HasUiPart(go)) return true;
+            var children = go.transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (HoldsUi(children[i].gameObject)) return true;
+            return false;
+        }
+    }
+
+    internal static bool IsUiPart(Component c) => c is Widget or ScreenAnchor or UiLayer;
+
+    private static bool HasUiPart(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (IsUiPart(comps[i])) return true;
+        return false;
+    }
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
@@ -100,7 +126,6 @@ public sealed class World
     {
         var go = new GameObject(this, name) { Sequence = ++_sequence };
         _objects.Add(go);
-        StructureVersion++;
         if (parent is not null) go.transform.SetParent(parent, false);
         return go;
     }
@@ -178,7 +203,6 @@ public sealed class World
     {
         go.Sequence = ++_sequence;
         _objects.Add(go);
-        StructureVersion++;
     }
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
@@ -195,7 +219,7 @@ public sealed class World
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
-        go.World.StructureChanged();
+        if (HasUiPart(go)) go.World.StructureChanged();
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
@@ -385,7 +409,7 @@ public sealed class World
             Finish(go);
         }
         _destroyQueue.Clear();
-        if (_objects.RemoveAll(static o => o.IsDestroyed) > 0) StructureVersion++;
+        _objects.RemoveAll(static o => o.IsDestroyed);
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
