@@ -121,7 +121,7 @@ public sealed class GameObject
         }
     }
 
-    public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
+    public bool CompareTag(string t) => (object)tag == t || string.Equals(tag, t);
 
     public override string ToString() => $"{name} (#{Sequence}{(IsDestroyed ? ", destroyed" : "")})";
 }

@@ -37,6 +37,8 @@ public sealed class World
     private long _sequence;
     private int _building;
     private int _unstarted;
+    // The behaviours not started yet, in registration order (the order the start moment visits them in).
+    private readonly List<Behaviour> _unstartedList = new();
     private double _accumulator;
 
     public World(WorldServices services)
@@ -148,6 +150,7 @@ public sealed class World
             if (frame) _frameBehaviours.Add(b);
             if (step) _stepBehaviours.Add(b);
             _unstarted++;
+            _unstartedList.Add(b);
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
         }
     }
@@ -282,7 +285,8 @@ public sealed class World
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            // The component first: most objects have none of the kind, and the hierarchy walk costs more.
+            if (go.IsDestroyed || go.GetComponent<T>() is null || (!includeInactive && !go.activeInHierarchy)) continue;
             go.GetComponents(into);
         }
     }
@@ -372,15 +376,18 @@ public sealed class World
     private void RunStarts()
     {
         if (_unstarted == 0) return;
-        for (int i = 0; i < _behaviours.Count; i++)
+        bool started = false;
+        for (int i = 0; i < _unstartedList.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstartedList[i];
             if (b.Started || !b.Created || !b.isActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             _unstarted--;
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
+        if (started) _unstartedList.RemoveAll(static b => b.Started);
     }
 
     private void EndOfFrame()
@@ -413,6 +420,7 @@ public sealed class World
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _unstartedList.RemoveAll(static b => b.IsDestroyed);
         _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
         _stepBehaviours.RemoveAll(static b => b.IsDestroyed);
 
