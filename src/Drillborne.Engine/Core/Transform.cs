@@ -165,9 +165,12 @@ public sealed class Transform
         MarkDirty();
     }
 
+    // A dirty transform's children are dirty too: a child's matrix is only ever made after its parent's,
+    // and a transform that turns dirty (or moves to a new parent) marks everything below it. So the walk
+    // stops at the first transform that is dirty already.
     private void MarkDirty()
     {
-        if (_dirty && _children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

@@ -37,7 +37,8 @@ public sealed class World
     private long _sequence;
     private int _building;
     private int _unstarted;
-    // The behaviours not started yet, in registration order (the order the start moment visits them in).
+    // The behaviours made (their creation moment run) but not started yet, in registration order: the
+    // order the start moment visits them in. Behaviours of hidden templates wait outside it.
     private readonly List<Behaviour> _unstartedList = new();
     private double _accumulator;
 
@@ -150,7 +151,6 @@ public sealed class World
             if (frame) _frameBehaviours.Add(b);
             if (step) _stepBehaviours.Add(b);
             _unstarted++;
-            _unstartedList.Add(b);
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
         }
     }
@@ -191,6 +191,9 @@ public sealed class World
     private void RunCreate(Behaviour b)
     {
         b.Created = true;
+        int at = _unstartedList.Count;
+        while (at > 0 && _unstartedList[at - 1].Sequence > b.Sequence) at--;
+        _unstartedList.Insert(at, b);
         try { b.OnCreate(); }
         catch (Exception ex) { LogFailure(b, "creation", ex); }
     }
