@@ -18,7 +18,13 @@ public sealed class GameObject
 
     public World World { get; }
     public string name;
-    public string tag = "Untagged";
+    private string _tag = "Untagged";
+
+    public string tag
+    {
+        get => _tag;
+        set { _tag = value; World.TreeTouched(); }
+    }
     public int layer;
     public Transform transform { get; }
 
@@ -66,6 +72,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.TreeTouched();
         if (World.IsUiPart(component)) World.StructureChanged();
         World.RegisterComponent(component);
         return component;
@@ -75,6 +82,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.TreeTouched();
         if (World.IsUiPart(component)) World.StructureChanged();
     }
 

@@ -96,9 +96,21 @@ public sealed class World
 
     internal void StructureChanged() => StructureVersion++;
 
+    /// <summary>
+    /// Counts every change that can change what the finds answer: an object made or destroyed, shown or
+    /// hidden, re-parented, given a component or a new tag. While it stands still, a find answers as before.
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
+    internal void TreeTouched() => TreeVersion++;
+
+    // FindWithTag's last answer for each tag, with the tree version it was found at.
+    private readonly Dictionary<string, (int Version, GameObject? Found)> _tagFinds = new(StringComparer.Ordinal);
+
     /// <summary>The object or one below it moved, showed, hid or went: a change for the widget layer if it holds widgets.</summary>
     internal void TreeChanged(GameObject go)
     {
+        TreeVersion++;
         if (HoldsUi(go)) StructureVersion++;
 
         static bool HoldsUi(GameObject go)
@@ -129,6 +141,7 @@ public sealed class World
     {
         var go = new GameObject(this, name) { Sequence = ++_sequence };
         _objects.Add(go);
+        TreeVersion++;
         if (parent is not null) go.transform.SetParent(parent, false);
         return go;
     }
@@ -209,6 +222,7 @@ public sealed class World
     {
         go.Sequence = ++_sequence;
         _objects.Add(go);
+        TreeVersion++;
     }
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
@@ -225,6 +239,7 @@ public sealed class World
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        go.World.TreeVersion++;
         if (HasUiPart(go)) go.World.StructureChanged();
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
@@ -237,15 +252,18 @@ public sealed class World
         go.KeptAcrossLoads = true;
     }
 
-    /// <summary>The first shown object with the tag, looked up now (never cached).</summary>
+    /// <summary>The first shown object with the tag, as things are now (asked again with nothing changed, the last answer).</summary>
     public GameObject? FindWithTag(string tag)
     {
+        if (_tagFinds.TryGetValue(tag, out var last) && last.Version == TreeVersion) return last.Found;
+        GameObject? found = null;
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) return go;
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) { found = go; break; }
         }
-        return null;
+        _tagFinds[tag] = (TreeVersion, found);
+        return found;
     }
 
     public List<GameObject> FindAllWithTag(string tag)

@@ -468,12 +468,19 @@ public sealed class Autopilot : IInputSource
 
     private readonly record struct TrapZone(Vector2 Centre, float Radius);
 
+    private int _surveyed;
+    private bool _surveyedWorld;
+
     /// <summary>
     /// The shown mines (tag "Mine") and traps, each in the world's order, in one walk over the objects: what
     /// <c>FindAllWithTag</c> and <c>FindAll</c> would give, with the sealed trap type's plain check.
     /// </summary>
     private void Survey()
     {
+        // Nothing made, destroyed, shown, hidden, moved to another parent or re-tagged: the same lists.
+        if (_surveyed == _world.TreeVersion && _surveyedWorld) return;
+        _surveyed = _world.TreeVersion;
+        _surveyedWorld = true;
         _scratch.Clear();
         _trapScratch.Clear();
         var objects = _world.Objects;
