@@ -62,6 +62,9 @@ public sealed class UiSystem
     private readonly List<Widget> _gathered = new();
     private readonly List<Widget> _met = new();
     private readonly List<bool> _metEnabled = new();
+    // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
+    private int _gatherings;
+    private int _scratchFrom = -1, _shownFrom = -1;
 
     // The layout components in the order the tree walk of UpdateLayout meets them, for the same tree.
     private int _plannedVersion = -1;
@@ -151,8 +154,12 @@ public sealed class UiSystem
 
         if (input.backPressed && Panels is { handlesBack: true } stack && stack.Back()) input.TakeBack();
 
-        _shownBefore.Clear();
-        foreach (var w in _scratch) _shownBefore.Add(w);
+        if (_shownFrom != _scratchFrom)
+        {
+            _shownFrom = _scratchFrom;
+            _shownBefore.Clear();
+            foreach (var w in _scratch) _shownBefore.Add(w);
+        }
     }
 
     private void PointerDown(Widget? top, Vector2 p)
@@ -338,6 +345,11 @@ public sealed class UiSystem
     {
         var front = Panels?.Front;
         if (!StillGathered(front)) Gather(front);
+        if (ReferenceEquals(into, _scratch))
+        {
+            if (_scratchFrom == _gatherings) return;
+            _scratchFrom = _gatherings;
+        }
         into.Clear();
         into.AddRange(_gathered);
     }
@@ -354,6 +366,7 @@ public sealed class UiSystem
 
     private void Gather(GameObject? front)
     {
+        _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredFront = front;
         _gatheredClips = false;
