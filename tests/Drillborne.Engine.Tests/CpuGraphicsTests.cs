@@ -102,6 +102,61 @@ public sealed class CpuGraphicsTests
         Assert.Throws<InvalidOperationException>(() => _graphics.Blit(many.First(t => t.IsReleased), first));
     }
 
+    [Fact]
+    public void Stamps_the_device_keeps_for_later_read_as_if_each_had_been_drawn_at_once()
+    {
+        // Stamps through a pooled copy (as the track painting does) and in place, copies taken between them,
+        // a read half-way and a stretching copy at the end: every texel equals the stamp's arithmetic done
+        // texel by texel after each blit.
+        const int size = 64;
+        var rng = new Random(5);
+        var shader = new BrushStampShader();
+        var map = new RenderTexture(size, size);
+        var expected = new float[size * size * 4];
+        var copies = new List<(RenderTexture Copy, float[] Held)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var m = Stamp(rng.NextSingle(), rng.NextSingle(), 0.05f + 0.1f * rng.NextSingle(), rng.NextSingle());
+            if (i % 3 == 0) m.SetVector("Color", new Vector4(rng.NextSingle(), -0.5f, 1f, 0.3f));
+            if (i % 2 == 0)
+            {
+                var temp = _graphics.GetTemporary(size, size);
+                _graphics.Blit(map, temp);
+                _graphics.Blit(temp, map, m);
+                _graphics.ReleaseTemporary(temp);
+            }
+            else _graphics.Blit(map, map, m);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    shader.Shade(m, (x + 0.5f) / size, (y + 0.5f) / size, expected.AsSpan((y * size + x) * 4, 4));
+            if (i % 7 == 0)
+            {
+                var copy = new RenderTexture(size, size);
+                _graphics.Blit(map, copy);
+                copies.Add((copy, (float[])expected.Clone()));
+            }
+            if (i == 20) AssertHolds(map, expected, 1);
+        }
+        AssertHolds(map, expected, 1);
+        foreach (var (copy, held) in copies) AssertHolds(copy, held, 1);
+        var half = new RenderTexture(size / 2, size / 2);
+        _graphics.Blit(map, half);
+        AssertHolds(half, expected, 2);
+    }
+
+    // Every texel of the texture against the expected texels, read every step-th texel and one on.
+    private void AssertHolds(RenderTexture t, float[] expected, int step)
+    {
+        int width = t.width * step;
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                int sx = step == 1 ? x : x * step + 1, sy = step == 1 ? y : y * step + 1;
+                int i = (sy * width + sx) * 4;
+                Assert.Equal(new Vector4(expected[i], expected[i + 1], expected[i + 2], expected[i + 3]), t.ReadTexel(_graphics, x, y));
+            }
+    }
+
     private sealed class ToleranceComparer : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) a, (float, float, float) b) =>

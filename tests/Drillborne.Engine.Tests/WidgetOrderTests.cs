@@ -27,6 +27,55 @@ public sealed class WidgetOrderTests
         Assert.Same(bar, rig.World.Ui.TopWidgetAt(new Vector2(360, 640)));
     }
 
+    [Theory]
+    // Each change, made after the shown widgets were gathered once, must show in the next gathering.
+    [InlineData("disable the top square")]
+    [InlineData("hide the top square's object")]
+    [InlineData("move the top square under a hidden object")]
+    [InlineData("lower the top square's layer")]
+    [InlineData("make a new square")]
+    [InlineData("destroy the top square")]
+    [InlineData("enable a square made disabled")]
+    [InlineData("hide the object holding the top square")]
+    [InlineData("move the object holding the top square under a hidden object")]
+    [InlineData("show a hidden object holding a square")]
+    public void The_shown_widgets_follow_every_change_of_the_tree_between_two_gatherings(string change)
+    {
+        var rig = new Rig();
+        var back = Square(rig, "back");
+        var holder = rig.Object("holder", new Vector3(360, 640, 0));
+        var top = Square(rig, "top", holder.transform);
+        var layer = top.gameObject.AddComponent<UiLayer>();
+        layer.order = 5;
+        var hidden = rig.Object("hidden", new Vector3(360, 640, 0));
+        var late = Square(rig, "late", hidden.transform);
+        late.gameObject.AddComponent<UiLayer>().order = 8;
+        hidden.SetActive(false);
+        var off = Square(rig, "off");
+        off.enabled = false;
+        off.gameObject.AddComponent<UiLayer>().order = 9;
+        var p = new Vector2(360, 640);
+        Assert.Equal(new Widget[] { back, top }, Order(rig));
+        Assert.Same(top, rig.World.Ui.TopWidgetAt(p));
+
+        Widget expected = back;
+        switch (change)
+        {
+            case "disable the top square": top.enabled = false; break;
+            case "hide the top square's object": top.gameObject.SetActive(false); break;
+            case "move the top square under a hidden object": top.transform.SetParent(hidden.transform); break;
+            case "lower the top square's layer": layer.order = -1; break;
+            case "make a new square": expected = Square(rig, "new"); expected.gameObject.AddComponent<UiLayer>().order = 7; break;
+            case "destroy the top square": rig.World.Destroy(top.gameObject); break;
+            case "enable a square made disabled": off.enabled = true; expected = off; break;
+            case "hide the object holding the top square": holder.SetActive(false); break;
+            case "move the object holding the top square under a hidden object": holder.transform.SetParent(hidden.transform); break;
+            case "show a hidden object holding a square": hidden.SetActive(true); expected = late; break;
+        }
+        Assert.Same(expected, rig.World.Ui.TopWidgetAt(p));
+        Assert.Equal(expected, Order(rig)[^1]);
+    }
+
     private static Image Square(Rig rig, string name, Transform? parent = null)
     {
         var image = rig.Object(name, new Vector3(360, 640, 0), parent).AddComponent<Image>();

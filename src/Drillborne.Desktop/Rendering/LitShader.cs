@@ -13,8 +13,8 @@ namespace Drillborne.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     // The ground is lit per vertex (its vertices lie 0.4 apart and it is mostly flat, so the light hardly
-    // changes within a cell), which leaves the fragment shader only its earth pattern; everything else is
-    // lit per pixel.
+    // changes within a cell) and reads its earth pattern from a texture painted once, which leaves its
+    // fragments one texture read; everything else is lit per pixel.
     // The light of one surface point, shared by both stages: what multiplies the colour and the highlight
     // added to it. Open meshes (the ground seen from below, a quad's back) light as the side facing the eye.
     private const string Light = """
@@ -82,16 +82,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float emissive;
         uniform float ground;
         uniform float groundRest;
+        uniform sampler2D earthPattern;
+        uniform float earthReady;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
-        """ + Light + """
+        """ + PeriodGlsl + Light + """
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -104,17 +98,9 @@ internal sealed unsafe class LitShader : IDisposable
             }
             if (ground > 0.5)
             {
-                // Earth rather than paint: wavy strata across the depth axis, mottling, scattered pebbles,
-                // and whatever the drill dug out darkened by its depth so the tunnel reads.
-                vec2 g = fragPosition.xz;
-                float warp = noise(g * 0.21);
-                float strata = smoothstep(0.2, 0.8, 0.5 + 0.5 * sin(g.y * 0.45 + warp * 5.0));
-                float mottle = noise(g * 0.9 + vec2(17.0, 3.0));
-                vec2 cell = floor(g * 0.9);
-                vec2 jitter = vec2(hash(cell + 5.0), hash(cell + 9.0)) * 0.5 + 0.25;
-                float size = 0.08 + 0.14 * hash(cell + 2.0);
-                float pebble = step(0.8, hash(cell)) * (1.0 - smoothstep(size * 0.6, size, length(fract(g * 0.9) - jitter)));
-                float tone = 0.8 + 0.2 * strata + 0.14 * (mottle - 0.5) - 0.18 * pebble;
+                // Earth rather than paint (strata, mottling, pebbles: the pattern painted once into a
+                // repeating texture), and whatever the drill dug out darkened by its depth so the tunnel reads.
+                float tone = earthReady > 0.5 ? texture(earthPattern, fragPosition.xz / EARTH_PERIOD).r * EARTH_SCALE : 1.0;
                 float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
                 tone *= mix(1.0, 0.34, dug);
                 base.rgb *= tone;
@@ -127,6 +113,47 @@ internal sealed unsafe class LitShader : IDisposable
             finalColor = vec4(mix(lit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
         }
         """;
+
+    // The earth's pattern over one period of the ground (metres across x and along the depth axis z),
+    // painted once into a texture that repeats: wavy strata across the depth axis, mottling and scattered
+    // pebbles. The lattices of its noise and cells repeat with it (7 × 14 and 30 × 60 cells a period), the
+    // strata run five times along it. Stored as tone / EarthScale so that the brightest earth still fits.
+    private const string PeriodGlsl = "const vec2 EARTH_PERIOD = vec2(100.0 / 3.0, 200.0 / 3.0);\nconst float EARTH_SCALE = 1.25;\n";
+    private const int PatternWidth = 1024, PatternHeight = 2048;
+
+    private const string Pattern = """
+        #version 330
+        out vec4 finalColor;
+        uniform vec2 size;
+        """ + PeriodGlsl + """
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p, vec2 cells)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            vec2 a = mod(i, cells);
+            vec2 b = mod(i + 1.0, cells);
+            return mix(mix(hash(a), hash(vec2(b.x, a.y)), f.x), mix(hash(vec2(a.x, b.y)), hash(b), f.x), f.y);
+        }
+        void main()
+        {
+            vec2 g = gl_FragCoord.xy / size * EARTH_PERIOD;
+            float warp = noise(g * 0.21, vec2(7.0, 14.0));
+            float strata = smoothstep(0.2, 0.8, 0.5 + 0.5 * sin(g.y * (6.2831853 * 5.0 / EARTH_PERIOD.y) + warp * 5.0));
+            float mottle = noise(g * 0.9 + vec2(17.0, 3.0), vec2(30.0, 60.0));
+            vec2 cell = mod(floor(g * 0.9), vec2(30.0, 60.0));
+            vec2 jitter = vec2(hash(cell + 5.0), hash(cell + 9.0)) * 0.5 + 0.25;
+            float size = 0.08 + 0.14 * hash(cell + 2.0);
+            float pebble = step(0.8, hash(cell)) * (1.0 - smoothstep(size * 0.6, size, length(fract(g * 0.9) - jitter)));
+            float tone = 0.8 + 0.2 * strata + 0.14 * (mottle - 0.5) - 0.18 * pebble;
+            finalColor = vec4(vec3(tone / EARTH_SCALE), 1.0);
+        }
+        """;
+
+    private readonly int _earthPattern, _earthReady;
+    private RenderTexture2D _earth;
+    private bool _hasEarth;
 
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive, _ground, _groundRest, _splat;
     private float _lastSplat = float.NaN;
@@ -147,6 +174,31 @@ internal sealed unsafe class LitShader : IDisposable
         _ground = Raylib.GetShaderLocation(shader, "ground");
         _groundRest = Raylib.GetShaderLocation(shader, "groundRest");
         _splat = Raylib.GetShaderLocation(shader, "splat");
+        _earthPattern = Raylib.GetShaderLocation(shader, "earthPattern");
+        _earthReady = Raylib.GetShaderLocation(shader, "earthReady");
+        PaintEarth();
+    }
+
+    // Paints the earth pattern into its texture, before any frame is drawn; without it the ground is plain.
+    private void PaintEarth()
+    {
+        var painter = Raylib.LoadShaderFromMemory(null, Pattern);
+        if (!Raylib.IsShaderValid(painter)) return;
+        _earth = Raylib.LoadRenderTexture(PatternWidth, PatternHeight);
+        if (!Raylib.IsRenderTextureValid(_earth)) { Raylib.UnloadShader(painter); return; }
+        Raylib.SetShaderValue(painter, Raylib.GetShaderLocation(painter, "size"), new Vector2(PatternWidth, PatternHeight), ShaderUniformDataType.Vec2);
+        Raylib.BeginTextureMode(_earth);
+        Raylib.BeginShaderMode(painter);
+        Raylib.DrawRectangle(0, 0, PatternWidth, PatternHeight, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadShader(painter);
+        var texture = _earth.Texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _hasEarth = true;
+        Raylib.SetShaderValue(Shader, _earthPattern, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _earthReady, 1f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Whether the next draw reads painted tracks from its albedo texture.</summary>
@@ -196,6 +248,13 @@ internal sealed unsafe class LitShader : IDisposable
             _lastGround = g;
             Raylib.SetShaderValue(Shader, _ground, g, ShaderUniformDataType.Float);
         }
+        // The pattern sits in texture unit 1, which drawing a mesh leaves alone; bound again for each ground draw.
+        if (on && _hasEarth)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_earth.Texture.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
         if (on && restHeight != _lastGroundRest)
         {
             _lastGroundRest = restHeight;
@@ -206,5 +265,6 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (IsLit) Raylib.UnloadShader(Shader);
+        if (_hasEarth) Raylib.UnloadRenderTexture(_earth);
     }
 }

@@ -18,7 +18,13 @@ public sealed class GameObject
 
     public World World { get; }
     public string name;
-    public string tag = "Untagged";
+    private string _tag = "Untagged";
+
+    public string tag
+    {
+        get => _tag;
+        set { _tag = value; World.TreeTouched(); }
+    }
     public int layer;
     public Transform transform { get; }
 
@@ -51,6 +57,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);
     }
 
@@ -65,6 +72,8 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.TreeTouched();
+        if (World.IsUiPart(component)) World.StructureChanged();
         World.RegisterComponent(component);
         return component;
     }
@@ -73,6 +82,8 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        World.TreeTouched();
+        if (World.IsUiPart(component)) World.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -118,7 +129,7 @@ public sealed class GameObject
         }
     }
 
-    public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
+    public bool CompareTag(string t) => (object)tag == t || string.Equals(tag, t);
 
     public override string ToString() => $"{name} (#{Sequence}{(IsDestroyed ? ", destroyed" : "")})";
 }

@@ -130,6 +130,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -160,12 +161,16 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }
 
+    // A dirty transform's children are dirty too: a child's matrix is only ever made after its parent's,
+    // and a transform that turns dirty (or moves to a new parent) marks everything below it. So the walk
+    // stops at the first transform that is dirty already.
     private void MarkDirty()
     {
-        if (_dirty && _children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

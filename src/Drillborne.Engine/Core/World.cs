@@ -37,6 +37,9 @@ public sealed class World
     private long _sequence;
     private int _building;
     private int _unstarted;
+    // The behaviours made (their creation moment run) but not started yet, in registration order: the
+    // order the start moment visits them in. Behaviours of hidden templates wait outside it.
+    private readonly List<Behaviour> _unstartedList = new();
     private double _accumulator;
 
     public World(WorldServices services)
@@ -84,6 +87,52 @@ public sealed class World
     /// <summary>Every live object in creation order (destroyed ones until the end of their frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>
+    /// Counts changes to what the widget layer walks: a widget, screen anchor or layer added, or an object
+    /// holding one (itself or below it) destroyed, shown or hidden, or re-parented. Equal values mean the
+    /// same widgets in the same tree; objects without any (effects, ground, mines) come and go freely.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>
+    /// Counts every change that can change what the finds answer: an object made or destroyed, shown or
+    /// hidden, re-parented, given a component or a new tag. While it stands still, a find answers as before.
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
+    internal void TreeTouched() => TreeVersion++;
+
+    // FindWithTag's last answer for each tag, with the tree version it was found at.
+    private readonly Dictionary<string, (int Version, GameObject? Found)> _tagFinds = new(StringComparer.Ordinal);
+
+    /// <summary>The object or one below it moved, showed, hid or went: a change for the widget layer if it holds widgets.</summary>
+    internal void TreeChanged(GameObject go)
+    {
+        TreeVersion++;
+        if (HoldsUi(go)) StructureVersion++;
+
+        static bool HoldsUi(GameObject go)
+        {
+            if (HasUiPart(go)) return true;
+            var children = go.transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (HoldsUi(children[i].gameObject)) return true;
+            return false;
+        }
+    }
+
+    internal static bool IsUiPart(Component c) => c is Widget or ScreenAnchor or UiLayer;
+
+    private static bool HasUiPart(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (IsUiPart(comps[i])) return true;
+        return false;
+    }
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     // ---- objects -----------------------------------------------------------------------
@@ -92,6 +141,7 @@ public sealed class World
     {
         var go = new GameObject(this, name) { Sequence = ++_sequence };
         _objects.Add(go);
+        TreeVersion++;
         if (parent is not null) go.transform.SetParent(parent, false);
         return go;
     }
@@ -154,6 +204,9 @@ public sealed class World
     private void RunCreate(Behaviour b)
     {
         b.Created = true;
+        int at = _unstartedList.Count;
+        while (at > 0 && _unstartedList[at - 1].Sequence > b.Sequence) at--;
+        _unstartedList.Insert(at, b);
         try { b.OnCreate(); }
         catch (Exception ex) { LogFailure(b, "creation", ex); }
     }
@@ -169,6 +222,7 @@ public sealed class World
     {
         go.Sequence = ++_sequence;
         _objects.Add(go);
+        TreeVersion++;
     }
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
@@ -185,6 +239,8 @@ public sealed class World
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        go.World.TreeVersion++;
+        if (HasUiPart(go)) go.World.StructureChanged();
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
@@ -196,15 +252,18 @@ public sealed class World
         go.KeptAcrossLoads = true;
     }
 
-    /// <summary>The first shown object with the tag, looked up now (never cached).</summary>
+    /// <summary>The first shown object with the tag, as things are now (asked again with nothing changed, the last answer).</summary>
     public GameObject? FindWithTag(string tag)
     {
+        if (_tagFinds.TryGetValue(tag, out var last) && last.Version == TreeVersion) return last.Found;
+        GameObject? found = null;
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) return go;
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) { found = go; break; }
         }
-        return null;
+        _tagFinds[tag] = (TreeVersion, found);
+        return found;
     }
 
     public List<GameObject> FindAllWithTag(string tag)
@@ -247,7 +306,8 @@ public sealed class World
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            // The component first: most objects have none of the kind, and the hierarchy walk costs more.
+            if (go.IsDestroyed || go.GetComponent<T>() is null || (!includeInactive && !go.activeInHierarchy)) continue;
             go.GetComponents(into);
         }
     }
@@ -337,15 +397,18 @@ public sealed class World
     private void RunStarts()
     {
         if (_unstarted == 0) return;
-        for (int i = 0; i < _behaviours.Count; i++)
+        bool started = false;
+        for (int i = 0; i < _unstartedList.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstartedList[i];
             if (b.Started || !b.Created || !b.isActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             _unstarted--;
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
+        if (started) _unstartedList.RemoveAll(static b => b.Started);
     }
 
     private void EndOfFrame()
@@ -378,6 +441,7 @@ public sealed class World
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _unstartedList.RemoveAll(static b => b.IsDestroyed);
         _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
         _stepBehaviours.RemoveAll(static b => b.IsDestroyed);
 

@@ -7,14 +7,19 @@ namespace Drillborne.Engine;
 /// and blit shaders run through their registered CPU form (<see cref="ICpuShader"/>); the brush stamp is
 /// registered from the start. A material whose shader has no CPU form copies as it is, with one log line.
 /// <para>
-/// A plain copy between textures of one size does not copy at once: the destination reads through to
-/// its source until either is written. When the source is then shaded in place (copy the map aside, blit
-/// it back through a stamp), only the texels the stamp touches are saved for the copy, so a stamp costs
-/// its footprint instead of two passes over a 1024 × 1024 float texture.
+/// Nothing is computed before it is read. A plain copy between textures of one size reads through to its
+/// source; a stamp (<see cref="ICpuStamp"/>) blitted over a texture, in place or through such a copy of it,
+/// joins the texture's list of stamps, and a copy remembers how many of them it saw. The stamps are drawn,
+/// in order and with the same arithmetic, when the texture or a copy of it is read, when the texture is
+/// overwritten while a copy still reads it, or when the list reaches <see cref="PendingLimit"/>; a texture
+/// let go unread (the track map of a screen that closes) never pays for them.
 /// </para>
 /// </summary>
 public sealed class CpuGraphicsDevice : IGraphicsDevice
 {
+    /// <summary>Stamps a texture keeps undrawn at most; the next one draws them first.</summary>
+    public const int PendingLimit = 16384;
+
     private readonly ILog _log;
     private readonly Dictionary<string, ICpuShader> _shaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
@@ -32,12 +37,19 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     /// <summary>Textures that hold texels or read through to another, for tests of what the device keeps.</summary>
     public int LiveCount => _live.Count;
 
-    // A texture's CPU side: its own texels, or a view of another texture with the texels saved where that one changed since.
+    /// <summary>Stamps kept undrawn on a texture, for tests and measurements.</summary>
+    public int PendingCount(RenderTexture texture) => texture.DeviceData is Texels d ? d.Pending.Count : 0;
+
+    private readonly record struct Dab(ICpuStamp Stamp, StampParameters Parameters, int X0, int Y0, int X1, int Y1);
+
+    // A texture's CPU side: its own texels (null: all zero) and the stamps still to draw over them, or a
+    // view of another texture: that one's texels and the first SeenPending of its stamps.
     private sealed class Texels
     {
         public float[]? Own;
         public RenderTexture? Through;
-        public readonly List<(int X0, int Y0, int X1, int Y1, float[] Saved)> Saved = new();
+        public int SeenPending;
+        public readonly List<Dab> Pending = new();
     }
 
     public void Blit(RenderTexture source, RenderTexture destination, Material? material)
@@ -54,26 +66,30 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
         }
         if (shader is null && sameSize)
         {
+            var from = Resolve(source);
+            if (ReferenceEquals(from, destination)) return; // a view of the destination as it is: nothing changes
             Detach(destination);
             var d = Data(destination);
             d.Own = null;
-            d.Saved.Clear();
-            d.Through = Resolve(source);
+            d.Pending.Clear();
+            d.Through = from;
+            d.SeenPending = Data(from).Pending.Count;
             return;
         }
-        if (shader is not null && sameSize && Data(source) is { Through: { } through, Saved.Count: 0 } && ReferenceEquals(through, destination))
+        if (shader is not null && sameSize && Data(source) is { Through: { } through } view && ReferenceEquals(through, destination)
+            && view.SeenPending == Data(destination).Pending.Count)
         {
-            // The source is an untouched view of the destination: its output outside the stamp is what the destination holds.
+            // The source is a view of the destination as it is now: its output outside the stamp is what the destination holds.
             ShadeInPlace(destination, shader, material!);
             return;
         }
 
         // The general case: a full pass, nearest texel when the sizes differ.
-        var from = Materialise(source);
+        var texels = Materialise(source);
         Detach(destination);
         var dst = Data(destination);
         dst.Through = null;
-        dst.Saved.Clear();
+        dst.Pending.Clear();
         dst.Own ??= new float[destination.width * destination.height * 4];
         var to = dst.Own;
         for (int y = 0; y < destination.height; y++)
@@ -82,7 +98,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
             for (int x = 0; x < destination.width; x++)
             {
                 int sx = sameSize ? x : Math.Min(source.width - 1, (int)((x + 0.5f) * source.width / destination.width));
-                Array.Copy(from, (sy * source.width + sx) * 4, to, (y * destination.width + x) * 4, 4);
+                Array.Copy(texels, (sy * source.width + sx) * 4, to, (y * destination.width + x) * 4, 4);
             }
         }
         if (shader is not null) Shade(destination, to, shader, material!);
@@ -92,13 +108,14 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     {
         if (texture.DeviceData is not Texels d) return;
         // Views of it keep what it holds; a view itself simply stops reading through.
-        if (d.Through is not null) { d.Through = null; d.Saved.Clear(); d.Own = null; }
+        if (d.Through is not null) { d.Through = null; d.SeenPending = 0; d.Own = null; }
     }
 
     public void Release(RenderTexture texture)
     {
-        if (texture.DeviceData is not Texels) return;
+        if (texture.DeviceData is not Texels d) return;
         Detach(texture);
+        d.Pending.Clear();
         texture.DeviceData = null;
         _live.Remove(texture);
     }
@@ -106,23 +123,22 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     public Vector4 ReadTexel(RenderTexture texture, int x, int y)
     {
         if ((uint)x >= (uint)texture.width || (uint)y >= (uint)texture.height) throw new ArgumentOutOfRangeException(nameof(x));
-        for (var t = texture; t.DeviceData is Texels d;)
+        if (texture.DeviceData is not Texels d) return Vector4.Zero;
+        var owner = texture;
+        int seen = d.Pending.Count;
+        if (d.Through is { } through) { owner = through; seen = d.SeenPending; }
+        var o = Data(owner);
+        var texel = _texel.AsSpan();
+        texel.Clear();
+        int i = (y * owner.width + x) * 4;
+        if (o.Own is { } own) own.AsSpan(i, 4).CopyTo(texel);
+        float u = (x + 0.5f) / owner.width, v = (y + 0.5f) / owner.height;
+        for (int k = 0; k < seen; k++)
         {
-            foreach (var s in d.Saved)
-                if (x >= s.X0 && x < s.X1 && y >= s.Y0 && y < s.Y1)
-                {
-                    int i = ((y - s.Y0) * (s.X1 - s.X0) + (x - s.X0)) * 4;
-                    return new Vector4(s.Saved[i], s.Saved[i + 1], s.Saved[i + 2], s.Saved[i + 3]);
-                }
-            if (d.Own is { } own)
-            {
-                int i = (y * t.width + x) * 4;
-                return new Vector4(own[i], own[i + 1], own[i + 2], own[i + 3]);
-            }
-            if (d.Through is null) break;
-            t = d.Through;
+            var dab = o.Pending[k];
+            if (x >= dab.X0 && x < dab.X1 && y >= dab.Y0 && y < dab.Y1) dab.Stamp.Shade(dab.Parameters, u, v, texel);
         }
-        return Vector4.Zero;
+        return new Vector4(texel[0], texel[1], texel[2], texel[3]);
     }
 
     private Texels Data(RenderTexture t)
@@ -134,29 +150,51 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
         return d;
     }
 
-    // The texture whose texels a view finally reads (a view of a view reads the first one's source).
+    // The texture whose texels a copy of this one can read: its source when it is a view that saw all of
+    // that one's stamps, else itself (a view that lags behind takes its own texels first).
     private RenderTexture Resolve(RenderTexture t)
     {
-        if (t.DeviceData is Texels { Through: { } through, Saved.Count: 0, Own: null }) return Resolve(through);
-        if (t.DeviceData is Texels { Through: not null }) Materialise(t);
+        if (t.DeviceData is not Texels { Through: { } through } d) return t;
+        if (d.SeenPending == Data(through).Pending.Count) return through;
+        Materialise(t);
         return t;
     }
 
-    // The texture's texels as an array of its own, made from what it reads through to.
+    // The texture's texels as an array of its own, with every stamp it saw drawn.
     private float[] Materialise(RenderTexture t)
     {
         var d = Data(t);
-        if (d.Own is not null && d.Through is null) return d.Own;
-        var own = new float[t.width * t.height * 4];
-        if (d.Through is { } through) Array.Copy(Materialise(through), own, own.Length);
-        foreach (var s in d.Saved)
-            for (int y = s.Y0; y < s.Y1; y++)
-                Array.Copy(s.Saved, (y - s.Y0) * (s.X1 - s.X0) * 4, own, (y * t.width + s.X0) * 4, (s.X1 - s.X0) * 4);
-        d.Own = own;
-        d.Through = null;
-        d.Saved.Clear();
-        return own;
+        if (d.Through is { } through)
+        {
+            var source = Data(through);
+            var own = new float[t.width * t.height * 4];
+            if (source.Own is { } from) Array.Copy(from, own, own.Length);
+            for (int k = 0; k < d.SeenPending; k++) Draw(source.Pending[k], own, t.width, t.height);
+            d.Own = own;
+            d.Through = null;
+            d.SeenPending = 0;
+            return own;
+        }
+        d.Own ??= new float[t.width * t.height * 4];
+        if (d.Pending.Count > 0) DrawPending(t, d);
+        return d.Own;
     }
+
+    // Draws a texture's stamps; the views that saw fewer of them take their own texels first.
+    private void DrawPending(RenderTexture t, Texels d)
+    {
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].DeviceData is Texels { Through: { } through } view && ReferenceEquals(through, t) && view.SeenPending < d.Pending.Count)
+                Materialise(_live[i]);
+        d.Own ??= new float[t.width * t.height * 4];
+        foreach (var dab in d.Pending) Draw(dab, d.Own, t.width, t.height);
+        d.Pending.Clear();
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].DeviceData is Texels { Through: { } through } view && ReferenceEquals(through, t)) view.SeenPending = 0;
+    }
+
+    private static void Draw(in Dab dab, float[] texels, int width, int height) =>
+        dab.Stamp.ShadeRect(dab.Parameters, texels, width, height, dab.X0, dab.Y0, dab.X1, dab.Y1);
 
     // Before a texture changes as a whole, every view of it takes its own copy.
     private void Detach(RenderTexture changing)
@@ -168,25 +206,28 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
 
     private void ShadeInPlace(RenderTexture target, ICpuShader shader, Material material)
     {
+        if (shader is ICpuStamp stamp)
+        {
+            var parameters = stamp.Capture(material);
+            var (sx0, sy0, sx1, sy1) = Clip(stamp.Footprint(parameters, target.width, target.height), target);
+            if (sx0 >= sx1 || sy0 >= sy1) return;
+            var d = Data(target);
+            if (d.Through is not null) Materialise(target);
+            if (d.Pending.Count >= PendingLimit) DrawPending(target, d);
+            d.Pending.Add(new Dab(stamp, parameters, sx0, sy0, sx1, sy1));
+            return;
+        }
         var own = Materialise(target);
         var (x0, y0, x1, y1) = Clip(shader.Footprint(material, target.width, target.height), target);
         if (x0 >= x1 || y0 >= y1) return;
-        // Views of the target keep the texels about to change.
-        for (int i = 0; i < _live.Count; i++)
-        {
-            if (_live[i].DeviceData is not Texels { Through: { } through } view || !ReferenceEquals(through, target)) continue;
-            if (view.Saved.Count > 0) { Materialise(_live[i]); continue; }
-            var saved = new float[(x1 - x0) * (y1 - y0) * 4];
-            for (int y = y0; y < y1; y++)
-                Array.Copy(own, (y * target.width + x0) * 4, saved, (y - y0) * (x1 - x0) * 4, (x1 - x0) * 4);
-            view.Saved.Add((x0, y0, x1, y1, saved));
-        }
+        Detach(target);
         ShadeRect(target, own, shader, material, x0, y0, x1, y1);
     }
 
     private void Shade(RenderTexture target, float[] texels, ICpuShader shader, Material material)
     {
         var (x0, y0, x1, y1) = Clip(shader.Footprint(material, target.width, target.height), target);
+        if (shader is ICpuStamp stamp) { stamp.ShadeRect(stamp.Capture(material), texels, target.width, target.height, x0, y0, x1, y1); return; }
         ShadeRect(target, texels, shader, material, x0, y0, x1, y1);
     }
 

@@ -53,6 +53,24 @@ public sealed class UiSystem
     private readonly List<PanelStack> _stacks = new();
     private int _groupSub;
 
+    // The last gathering of the shown widgets, handed out again while nothing it read has changed: the
+    // world's tree (World.StructureVersion), the enabled flag of every widget it met, the layers' orders
+    // and the front panel. With a scroll view among them (its clip moves with its scroll) it gathers afresh.
+    private int _gatheredVersion = -1;
+    private GameObject? _gatheredFront;
+    private bool _gatheredClips;
+    private readonly List<Widget> _gathered = new();
+    private readonly List<Widget> _met = new();
+    private readonly List<bool> _metEnabled = new();
+    // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
+    private int _gatherings;
+    private int _scratchFrom = -1, _shownFrom = -1;
+
+    // The layout components in the order the tree walk of UpdateLayout meets them, for the same tree.
+    private int _plannedVersion = -1;
+    private readonly List<LayoutGroup> _measures = new();
+    private readonly List<Component> _arranges = new();
+
     private Control? _pressed;
     private Control? _hovered;
     private Slider? _sliding;
@@ -136,8 +154,12 @@ public sealed class UiSystem
 
         if (input.backPressed && Panels is { handlesBack: true } stack && stack.Back()) input.TakeBack();
 
-        _shownBefore.Clear();
-        foreach (var w in _scratch) _shownBefore.Add(w);
+        if (_shownFrom != _scratchFrom)
+        {
+            _shownFrom = _scratchFrom;
+            _shownBefore.Clear();
+            foreach (var w in _scratch) _shownBefore.Add(w);
+        }
     }
 
     private void PointerDown(Widget? top, Vector2 p)
@@ -254,36 +276,52 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
+        if (_plannedVersion != _world.StructureVersion) PlanLayout();
+        for (int i = 0; i < _measures.Count; i++)
+            if (_measures[i] is { enabled: true } g) g.Measure();
+        for (int i = 0; i < _arranges.Count; i++)
+        {
+            var c = _arranges[i];
+            if (c is ScreenAnchor a) a.Apply(_world.Screen);
+            else if (c is LayoutGroup { enabled: true } g) g.Arrange();
+            else if (c is ScrollView { enabled: true } v) v.Arrange();
+        }
+    }
+
+    // Every shown object from the roots down: layouts measured children first, then anchors, layouts and
+    // scroll views placed parents first (an object's anchors before its layouts).
+    private void PlanLayout()
+    {
+        _plannedVersion = _world.StructureVersion;
+        _measures.Clear();
+        _arranges.Clear();
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].transform.parent is null) Measure(objects[i]);
+            if (objects[i].transform.parent is null) PlanMeasure(objects[i]);
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].transform.parent is null) Arrange(objects[i]);
+            if (objects[i].transform.parent is null) PlanArrange(objects[i]);
     }
 
-    private static void Measure(GameObject go)
+    private void PlanMeasure(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var children = go.transform.Children;
-        for (int c = 0; c < children.Count; c++) Measure(children[c].gameObject);
+        for (int c = 0; c < children.Count; c++) PlanMeasure(children[c].gameObject);
         var comps = go.Components;
         for (int j = 0; j < comps.Count; j++)
-            if (comps[j] is LayoutGroup { enabled: true } g) g.Measure();
+            if (comps[j] is LayoutGroup g) _measures.Add(g);
     }
 
-    private void Arrange(GameObject go)
+    private void PlanArrange(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
         for (int j = 0; j < comps.Count; j++)
-            if (comps[j] is ScreenAnchor a) a.Apply(_world.Screen);
+            if (comps[j] is ScreenAnchor) _arranges.Add(comps[j]);
         for (int j = 0; j < comps.Count; j++)
-        {
-            if (comps[j] is LayoutGroup { enabled: true } g) g.Arrange();
-            else if (comps[j] is ScrollView { enabled: true } v) v.Arrange();
-        }
+            if (comps[j] is LayoutGroup or ScrollView) _arranges.Add(comps[j]);
         var children = go.transform.Children;
-        for (int c = 0; c < children.Count; c++) Arrange(children[c].gameObject);
+        for (int c = 0; c < children.Count; c++) PlanArrange(children[c].gameObject);
     }
 
     /// <summary>The topmost shown widget under a screen point that takes presses (inside its clip, not under the front panel).</summary>
@@ -305,6 +343,36 @@ public sealed class UiSystem
     /// </summary>
     public void CollectVisible(List<Widget> into)
     {
+        var front = Panels?.Front;
+        if (!StillGathered(front)) Gather(front);
+        if (ReferenceEquals(into, _scratch))
+        {
+            if (_scratchFrom == _gatherings) return;
+            _scratchFrom = _gatherings;
+        }
+        into.Clear();
+        into.AddRange(_gathered);
+    }
+
+    private bool StillGathered(GameObject? front)
+    {
+        if (_gatheredVersion != _world.StructureVersion || _gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
+        for (int i = 0; i < _met.Count; i++)
+            if (_met[i].enabled != _metEnabled[i]) return false;
+        for (int i = 0; i < _groups.Count; i++)
+            if ((_groups[i].Root.GetComponent<UiLayer>()?.effectiveOrder ?? 0) != _groups[i].Order) return false;
+        return true;
+    }
+
+    private void Gather(GameObject? front)
+    {
+        _gatherings++;
+        _gatheredVersion = _world.StructureVersion;
+        _gatheredFront = front;
+        _gatheredClips = false;
+        _met.Clear();
+        _metEnabled.Clear();
+        var into = _gathered;
         into.Clear();
         _groups.Clear();
         _groupSub = 0;
@@ -317,7 +385,6 @@ public sealed class UiSystem
         }
         _groups.Sort(ByOrder);
 
-        var front = Panels?.Front;
         FrontStart = -1;
         foreach (var g in _groups)
         {
@@ -349,10 +416,17 @@ public sealed class UiSystem
         var list = _buckets[bucket];
         for (int j = 0; j < comps.Count; j++)
         {
-            if (comps[j] is not Widget { enabled: true } w) continue;
+            if (comps[j] is not Widget w) continue;
+            _met.Add(w);
+            _metEnabled.Add(w.enabled);
+            if (!w.enabled) continue;
             w.clipRect = clip;
             list.Add(w);
-            if (w is ScrollView view) inner = clip is { } outer ? outer.Intersect(view.Rect) : view.Rect;
+            if (w is ScrollView view)
+            {
+                _gatheredClips = true;
+                inner = clip is { } outer ? outer.Intersect(view.Rect) : view.Rect;
+            }
         }
         var children = go.transform.Children;
         for (int c = 0; c < children.Count; c++) Visit(children[c].gameObject, bucket, inner, rootIndex, groupRoot: false);

@@ -440,12 +440,12 @@ public sealed class Autopilot : IInputSource
     /// <summary>Where to steer, as (x, z) on the ground: the nearest ore ahead whose way is clear of traps, else around the trap in the way.</summary>
     private Vector2 Aim(Vector3 at)
     {
+        Survey();
         var traps = Traps(at);
         Vector2 from = new(at.X, at.Z);
         Vector2? best = null, fallback = null;
         float bestScore = float.MaxValue, fallbackScore = float.MaxValue;
 
-        _world.FindAllWithTag(Tags.Mine, _scratch);
         foreach (var mine in _scratch)
         {
             var p = mine.transform.position;
@@ -470,11 +470,46 @@ public sealed class Autopilot : IInputSource
 
     private readonly record struct TrapZone(Vector2 Centre, float Radius);
 
+    private int _surveyed;
+    private bool _surveyedWorld;
+
+    /// <summary>
+    /// The shown mines (tag "Mine") and traps, each in the world's order, in one walk over the objects: what
+    /// <c>FindAllWithTag</c> and <c>FindAll</c> would give, with the sealed trap type's plain check.
+    /// </summary>
+    private void Survey()
+    {
+        // Nothing made, destroyed, shown, hidden, moved to another parent or re-tagged: the same lists.
+        if (_surveyed == _world.TreeVersion && _surveyedWorld) return;
+        _surveyed = _world.TreeVersion;
+        _surveyedWorld = true;
+        _scratch.Clear();
+        _trapScratch.Clear();
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            int known = 0; // 0: not asked yet, 1: shown, -1: hidden
+            if (go.CompareTag(Tags.Mine))
+            {
+                known = go.activeInHierarchy ? 1 : -1;
+                if (known > 0) _scratch.Add(go);
+            }
+            var comps = go.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not Trap trap) continue;
+                if (known == 0) known = go.activeInHierarchy ? 1 : -1;
+                if (known > 0) _trapScratch.Add(trap);
+            }
+        }
+    }
+
     private List<TrapZone> Traps(Vector3 at)
     {
         var zones = _zones;
         zones.Clear();
-        _world.FindAll(_trapScratch);
         foreach (var trap in _trapScratch)
         {
             var p = trap.transform.position;
