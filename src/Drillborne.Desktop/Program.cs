@@ -40,7 +40,7 @@ public static class Program
                 return Guarded(stderr, () => SoundCheckCommand.Run(options.ResolvedDataDir, stdout, stderr));
         }
 
-        if (!ContentIsSound(stderr)) return ExitFailure;
+        if (SoundContent(stderr) is not { } content) return ExitFailure;
 
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -50,7 +50,7 @@ public static class Program
 
         return Guarded(stderr, () =>
         {
-            using var session = options.Headless ? GameSession.Open(options, stdout) : OpenBesideWindow(options, stdout);
+            using var session = options.Headless ? GameSession.Open(options, stdout, content) : OpenBesideWindow(options, stdout, content);
             bool interrupted = false;
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
             Console.CancelKeyPress += onCancel;
@@ -95,9 +95,9 @@ public static class Program
     /// so that neither waits for the other; raylib's lines from the opening follow the session's own in
     /// its log. A session that cannot be made closes the window again and says why as before.
     /// </summary>
-    private static GameSession OpenBesideWindow(DesktopOptions options, TextWriter stdout)
+    private static GameSession OpenBesideWindow(DesktopOptions options, TextWriter stdout, GameContent content)
     {
-        var opening = Task.Run(() => GameSession.Open(options, stdout));
+        var opening = Task.Run(() => GameSession.Open(options, stdout, content));
         var early = new CaptureLog();
         WindowedRunner.OpenWindow(WindowOptions(options, null), early);
         GameSession session;
@@ -120,21 +120,19 @@ public static class Program
 
     /// <summary>
     /// Shipped content that fails validation is a broken install: it is named in one line before any window
-    /// opens or any scene is built, instead of leaving an empty scene behind.
+    /// opens or any scene is built, instead of leaving an empty scene behind. The content that passed is the
+    /// session's: its scenes build from this copy instead of reading the files again.
     /// </summary>
-    private static bool ContentIsSound(TextWriter stderr)
+    private static GameContent? SoundContent(TextWriter stderr)
     {
         try
         {
-            PartCatalog.Load();
-            MapContent.Load();
-            AchievementContent.Load();
-            return true;
+            return GameContent.Load();
         }
         catch (ContentException ex)
         {
             stderr.WriteLine($"drillborne: broken install: {ex.Message}");
-            return false;
+            return null;
         }
     }
 

@@ -64,7 +64,8 @@ public sealed class GameSession : IDisposable
     /// running copy holds, is refused (<see cref="SessionRefusedException"/>) before the store is opened or
     /// anything is written, so two copies can never overwrite each other's progress.
     /// </summary>
-    public static GameSession Open(DesktopOptions options, TextWriter console)
+    /// <param name="content">The shipped content, validated by the caller; without it the scenes load the files on first use.</param>
+    public static GameSession Open(DesktopOptions options, TextWriter console, GameContent? content = null)
     {
         var scene = ResolveScene(options);
         var dataDir = options.ResolvedDataDir;
@@ -83,7 +84,7 @@ public sealed class GameSession : IDisposable
 
         try
         {
-            return Open(options, console, scene, dataDir, logPath, folderLock);
+            return Open(options, console, scene, dataDir, logPath, folderLock, content);
         }
         catch
         {
@@ -92,7 +93,8 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static GameSession Open(DesktopOptions options, TextWriter console, string scene, string dataDir, string logPath, DataFolderLock folderLock)
+    private static GameSession Open(DesktopOptions options, TextWriter console, string scene, string dataDir, string logPath, DataFolderLock folderLock,
+        GameContent? content)
     {
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
         var log = new EngineLog(console, logPath);
@@ -117,6 +119,7 @@ public sealed class GameSession : IDisposable
         });
         // The settings are the game's: they travel in the world's slots, where the game looks for them.
         world.Slots.Set(settings);
+        if (content is not null) GameContent.Use(world, content);
         GameApp.RegisterScenes(world);
         world.Scenes.LoadNow(scene);
         return new GameSession(folderLock, world, log, store, http, scene, seed);

@@ -14,8 +14,8 @@ public static class DeformtestScene
 
     public static void Build(World world)
     {
-        var catalog = PartCatalog.Load();
-        var content = MapContent.Load();
+        var catalog = GameContent.Of(world).Parts;
+        var content = GameContent.Of(world).Map;
         // The scene's language table comes first: every label made below binds to it.
         LangLabels.Loader(world);
 

@@ -17,7 +17,7 @@ public static class UiScene
 
     public static void Build(World world)
     {
-        var catalog = PartCatalog.Load();
+        var catalog = GameContent.Of(world).Parts;
         // The scene's language table comes first: every label made below binds to it.
         LangLabels.Loader(world);
 
@@ -66,7 +66,7 @@ public static class UiScene
         var lab = LabScreenBuilder.Build(world);
         lab.Back.Bind(manager, nameof(UIManager.btnreturn), MainPanel);
         var parts = PartDialogsBuilder.Build(world, manager);
-        var achievements = AchievementsScreenBuilder.Build(world, AchievementContent.Load(), manager, MainPanel, menu.AchievementsBadge);
+        var achievements = AchievementsScreenBuilder.Build(world, GameContent.Of(world).Achievements, manager, MainPanel, menu.AchievementsBadge);
         manager.panels = [menu.Root, workshop.Panel, lab.Panel, parts.Panel, achievements.Panel];
 
         // The first-visit prompts of the workshop, the lab and (its opening) the achievements screen,
