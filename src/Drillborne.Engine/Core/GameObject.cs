@@ -18,12 +18,21 @@ public sealed class GameObject
 
     public World World { get; }
     public string name;
-    private string _tag = "Untagged";
+    /// <summary>The tag of an object that was never given one.</summary>
+    public const string Untagged = "Untagged";
+
+    private string _tag = Untagged;
 
     public string tag
     {
         get => _tag;
-        set { _tag = value; World.TreeTouched(); }
+        set
+        {
+            var old = _tag;
+            _tag = value;
+            World.Retagged(this, old);
+            World.TreeTouched();
+        }
     }
     public int layer;
     public Transform transform { get; }
@@ -68,12 +77,25 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>
+    /// True once a widget, screen anchor or layer was attached to this object or one below it (also one
+    /// brought under it later). It never goes back: a subtree without it holds no widget, so the widget
+    /// layer's walks pass it by; one with it may or may not hold one still.
+    /// </summary>
+    internal bool MayHoldUi { get; private set; }
+
+    /// <summary>Marks this object and every object above it as (maybe) holding a widget.</summary>
+    internal void MarkHoldsUi()
+    {
+        for (var t = transform; t is not null && !t.gameObject.MayHoldUi; t = t.parent) t.gameObject.MayHoldUi = true;
+    }
+
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
         _components.Add(component);
         World.TreeTouched();
-        if (World.IsUiPart(component)) World.StructureChanged();
+        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(); }
         World.RegisterComponent(component);
         return component;
     }
@@ -83,7 +105,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         World.TreeTouched();
-        if (World.IsUiPart(component)) World.StructureChanged();
+        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(); }
     }
 
     public T? GetComponent<T>() where T : class

@@ -130,6 +130,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        if (gameObject.MayHoldUi) newParent?.gameObject.MarkHoldsUi();
         gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
         {

@@ -104,6 +104,11 @@ public sealed class World
 
     internal void TreeTouched() => TreeVersion++;
 
+    // The objects carrying each tag (but the default one), and those holding a component of each kind asked
+    // for through Holding, in creation order: the finds walk these instead of every object.
+    private readonly Dictionary<string, ObjectIndex> _tagged = new(StringComparer.Ordinal);
+    private readonly List<(Type Kind, ObjectIndex Index)> _holders = new();
+
     // FindWithTag's last answer for each tag, with the tree version it was found at.
     private readonly Dictionary<string, (int Version, GameObject? Found)> _tagFinds = new(StringComparer.Ordinal);
 
@@ -155,6 +160,8 @@ public sealed class World
 
     internal void RegisterComponent(Component c)
     {
+        for (int i = 0; i < _holders.Count; i++)
+            if (_holders[i].Kind.IsInstanceOfType(c)) _holders[i].Index.Add(c.gameObject);
         c.Sequence = ++_sequence;
         c.OnRegistered();
         if (c is Behaviour b)
@@ -223,6 +230,49 @@ public sealed class World
         go.Sequence = ++_sequence;
         _objects.Add(go);
         TreeVersion++;
+        if (!go.CompareTag(GameObject.Untagged)) TagIndex(go.tag).Add(go);
+    }
+
+    /// <summary>An object's tag changed; an object not yet in the world (a copy being made) is indexed when it joins.</summary>
+    internal void Retagged(GameObject go, string old)
+    {
+        if (go.Sequence == 0 || string.Equals(old, go.tag, StringComparison.Ordinal)) return;
+        if (_tagged.TryGetValue(old, out var was)) was.Remove(go);
+        if (!go.CompareTag(GameObject.Untagged)) TagIndex(go.tag).Add(go);
+    }
+
+    private ObjectIndex TagIndex(string tag)
+    {
+        if (!_tagged.TryGetValue(tag, out var index)) _tagged[tag] = index = new ObjectIndex();
+        return index;
+    }
+
+    /// <summary>
+    /// Every object carrying the tag, in creation order: shown or hidden, and destroyed ones until the end of
+    /// the frame (check <see cref="GameObject.IsDestroyed"/> and <see cref="GameObject.activeInHierarchy"/>).
+    /// Not for the default tag. The list is the world's own: read it, and do not keep it across changes.
+    /// </summary>
+    public IReadOnlyList<GameObject> Tagged(string tag)
+    {
+        if (string.Equals(tag, GameObject.Untagged, StringComparison.Ordinal))
+            throw new ArgumentException("every object without a tag carries the default one: walk the objects instead", nameof(tag));
+        return TagIndex(tag).Items;
+    }
+
+    /// <summary>
+    /// Every object holding a component of type <typeparamref name="T"/>, in creation order, with the same
+    /// reading as <see cref="Tagged"/>. The first ask for a type walks every object; from then on the world
+    /// keeps the list as components are added.
+    /// </summary>
+    public IReadOnlyList<GameObject> Holding<T>() where T : Component
+    {
+        foreach (var (kind, known) in _holders)
+            if (kind == typeof(T)) return known.Items;
+        var index = new ObjectIndex();
+        foreach (var go in _objects)
+            if (go.GetComponent<T>() is not null) index.Add(go);
+        _holders.Add((typeof(T), index));
+        return index.Items;
     }
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
@@ -257,9 +307,10 @@ public sealed class World
     {
         if (_tagFinds.TryGetValue(tag, out var last) && last.Version == TreeVersion) return last.Found;
         GameObject? found = null;
-        for (int i = 0; i < _objects.Count; i++)
+        var objects = Carrying(tag);
+        for (int i = 0; i < objects.Count; i++)
         {
-            var go = _objects[i];
+            var go = objects[i];
             if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) { found = go; break; }
         }
         _tagFinds[tag] = (TreeVersion, found);
@@ -277,12 +328,17 @@ public sealed class World
     public void FindAllWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
-        for (int i = 0; i < _objects.Count; i++)
+        var objects = Carrying(tag);
+        for (int i = 0; i < objects.Count; i++)
         {
-            var go = _objects[i];
+            var go = objects[i];
             if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) into.Add(go);
         }
     }
+
+    // The objects that may carry the tag: its index, or every object for the default tag.
+    private IReadOnlyList<GameObject> Carrying(string tag) =>
+        string.Equals(tag, GameObject.Untagged, StringComparison.Ordinal) ? _objects : TagIndex(tag).Items;
 
     public GameObject? FindByName(string name)
     {
@@ -438,6 +494,8 @@ public sealed class World
         }
         _destroyQueue.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
+        foreach (var index in _tagged.Values) index.Prune();
+        for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune();
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);

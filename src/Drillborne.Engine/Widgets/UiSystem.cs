@@ -304,7 +304,7 @@ public sealed class UiSystem
 
     private void PlanMeasure(GameObject go)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
         var children = go.transform.Children;
         for (int c = 0; c < children.Count; c++) PlanMeasure(children[c].gameObject);
         var comps = go.Components;
@@ -314,7 +314,7 @@ public sealed class UiSystem
 
     private void PlanArrange(GameObject go)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
         var comps = go.Components;
         for (int j = 0; j < comps.Count; j++)
             if (comps[j] is ScreenAnchor) _arranges.Add(comps[j]);
@@ -381,6 +381,8 @@ public sealed class UiSystem
         {
             var go = objects[i];
             if (go.IsDestroyed || go.transform.parent is not null || !go.activeSelf) continue;
+            // A root that never held a widget still makes its (empty) group: the groups' sub-order counts it.
+            if (!go.MayHoldUi) { NewGroup(go, i); continue; }
             Visit(go, NewGroup(go, i), null, i, groupRoot: true);
         }
         _groups.Sort(ByOrder);
@@ -405,7 +407,7 @@ public sealed class UiSystem
 
     private void Visit(GameObject go, int bucket, UiRect? clip, int rootIndex, bool groupRoot)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
         var comps = go.Components;
         if (!groupRoot)
         {

@@ -474,8 +474,9 @@ public sealed class Autopilot : IInputSource
     private bool _surveyedWorld;
 
     /// <summary>
-    /// The shown mines (tag "Mine") and traps, each in the world's order, in one walk over the objects: what
-    /// <c>FindAllWithTag</c> and <c>FindAll</c> would give, with the sealed trap type's plain check.
+    /// The shown mines (tag "Mine") and traps, each in the world's order: what <c>FindAllWithTag</c> and
+    /// <c>FindAll</c> would give, read from the world's lists of tagged objects and of trap holders instead
+    /// of a walk over every object.
     /// </summary>
     private void Survey()
     {
@@ -485,24 +486,20 @@ public sealed class Autopilot : IInputSource
         _surveyedWorld = true;
         _scratch.Clear();
         _trapScratch.Clear();
-        var objects = _world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var mines = _world.Tagged(Tags.Mine);
+        for (int i = 0; i < mines.Count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            int known = 0; // 0: not asked yet, 1: shown, -1: hidden
-            if (go.CompareTag(Tags.Mine))
-            {
-                known = go.activeInHierarchy ? 1 : -1;
-                if (known > 0) _scratch.Add(go);
-            }
+            var go = mines[i];
+            if (!go.IsDestroyed && go.activeInHierarchy) _scratch.Add(go);
+        }
+        var holders = _world.Holding<Trap>();
+        for (int i = 0; i < holders.Count; i++)
+        {
+            var go = holders[i];
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
             var comps = go.Components;
             for (int j = 0; j < comps.Count; j++)
-            {
-                if (comps[j] is not Trap trap) continue;
-                if (known == 0) known = go.activeInHierarchy ? 1 : -1;
-                if (known > 0) _trapScratch.Add(trap);
-            }
+                if (comps[j] is Trap trap) _trapScratch.Add(trap);
         }
     }
 
