@@ -2,7 +2,8 @@ namespace Drillborne.Engine.Tests.Runtime;
 
 /// <summary>
 /// The world's lists of tagged objects and of objects holding a component kind answer what a walk over
-/// every object would, in the same order, through any mix of makes, copies, re-tags, moves, hides and destroys.
+/// every object would, in the same order, through any mix of makes, copies, re-tags, moves, hides and destroys;
+/// and every object's kept answer to activeInHierarchy stays that of a walk up its parents.
 /// </summary>
 public sealed class TagIndexTests
 {
@@ -67,7 +68,15 @@ public sealed class TagIndexTests
                 Assert.Same(shown.FirstOrDefault(), world.FindWithTag(tag));
             }
             Assert.Equal(Walk(world, go => go.GetComponent<Marker>() is not null), world.Holding<Marker>().Where(o => !o.IsDestroyed));
+            foreach (var go in made) Assert.Equal(ShownUpTheChain(go), go.activeInHierarchy);
         }
+    }
+
+    private static bool ShownUpTheChain(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
     }
 
     private static List<GameObject> Walk(World world, Func<GameObject, bool> keep) =>

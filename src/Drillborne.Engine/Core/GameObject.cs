@@ -50,14 +50,22 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
+    // The last answer of activeInHierarchy and the world's activity version it was worked out at: it holds
+    // until an object of the world is shown, hidden or re-parented.
+    private int _activeAt = -1;
+    private bool _activeKept;
+
     /// <summary>Shown itself and every ancestor shown.</summary>
     public bool activeInHierarchy
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            int version = World.ActivityVersion;
+            if (_activeAt == version) return _activeKept;
+            var parent = transform.parent;
+            _activeKept = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
+            _activeAt = version;
+            return _activeKept;
         }
     }
 
@@ -66,6 +74,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        World.ActivityChanged();
         World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);
     }

@@ -130,6 +130,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        gameObject.World.ActivityChanged();
         if (gameObject.MayHoldUi) newParent?.gameObject.MarkHoldsUi();
         gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
@@ -162,6 +163,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        gameObject.World.ActivityChanged();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }

@@ -104,6 +104,11 @@ public sealed class World
 
     internal void TreeTouched() => TreeVersion++;
 
+    /// <summary>Counts every show, hide and re-parenting: while it stands still, every object's activeInHierarchy answers as before.</summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
+
     // The objects carrying each tag (but the default one), and those holding a component of each kind asked
     // for through Holding, in creation order: the finds walk these instead of every object.
     private readonly Dictionary<string, ObjectIndex> _tagged = new(StringComparer.Ordinal);
