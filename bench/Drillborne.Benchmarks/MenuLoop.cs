@@ -13,11 +13,7 @@ public static class MenuLoop
 {
     public static int Run(int frames, TextWriter output)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(PrefKeys.firstPlayThrough, 1);
-        var world = new World(new WorldServices { Log = new CaptureLog(), Store = store, Seed = 3 });
-        GameApp.RegisterScenes(world);
-        var host = new HeadlessHost(world, 1f / 60f, new ScriptedInput());
+        var (world, host) = NewGame();
         world.Scenes.Load(Drillborne.Game.Scenes.UiScene.Name);
         host.Frames(10);
         var shown = new List<Widget>();
@@ -36,6 +32,16 @@ public static class MenuLoop
                 $"{frames} frames: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:0.00} µs and {(double)bytes / frames:0.0} B per frame"));
         }
         return 0;
+    }
+
+    /// <summary>A game past its first play-through, with a memory store, its scenes registered and a headless host at 60 frames a second.</summary>
+    internal static (World World, HeadlessHost Host) NewGame()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.firstPlayThrough, 1);
+        var world = new World(new WorldServices { Log = new CaptureLog(), Store = store, Seed = 3 });
+        GameApp.RegisterScenes(world);
+        return (world, new HeadlessHost(world, 1f / 60f, new ScriptedInput()));
     }
 
     private static int CountWidgets(GameObject go)

@@ -14,11 +14,7 @@ public static class SceneLoop
 {
     public static int Run(int rounds, TextWriter output)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(PrefKeys.firstPlayThrough, 1);
-        var world = new World(new WorldServices { Log = new CaptureLog(), Store = store, Seed = 3 });
-        GameApp.RegisterScenes(world);
-        var host = new HeadlessHost(world, 1f / 60f, new ScriptedInput());
+        var (world, host) = MenuLoop.NewGame();
         string[] scenes = [Drillborne.Game.Scenes.UiScene.Name, Drillborne.Game.Scenes.DeformtestScene.Name];
         for (int pass = 0; pass < 2; pass++)
         {
