@@ -22,12 +22,14 @@ public static class QuitPanelBuilder
     private static readonly Vector2 PlaySize = new(560, 620);
     private const float Spacing = 32f;
     private const float PlaySpacing = 24f;
+    // The menu's panel sits lower than the run's, clear of the title's best-depth line.
+    private static readonly Vector2 MenuCentre = PlayLayout.PanelCentre - new Vector2(0, 50);
 
     public static QuitWidgets Build(World world, SoundSettings settings, bool playScene)
     {
         var (panel, content) = playScene
             ? UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, PlaySize, PlaySpacing)
-            : UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, MenuSize, Spacing);
+            : UiKit.Popup(world, "Quit Panel", MenuCentre, MenuSize, Spacing);
         Button? resume = null, open = null, cancel = null, menu = null;
         Button quit;
         if (playScene)
