@@ -17,19 +17,18 @@ public sealed record QuitWidgets(GameObject Panel, Button Quit, Button? Resume, 
 /// </summary>
 public static class QuitPanelBuilder
 {
-    private static readonly Vector2 MenuSize = new(560, 440);
+    // Low enough to fit between the title's best-depth line and the play control without cutting either.
+    private static readonly Vector2 MenuSize = new(560, 392);
     // As large as the pause panel, so that neither shows an edge behind the other.
     private static readonly Vector2 PlaySize = new(560, 620);
     private const float Spacing = 32f;
     private const float PlaySpacing = 24f;
-    // The menu's panel sits lower than the run's, clear of the title's best-depth line.
-    private static readonly Vector2 MenuCentre = PlayLayout.PanelCentre - new Vector2(0, 50);
 
     public static QuitWidgets Build(World world, SoundSettings settings, bool playScene)
     {
         var (panel, content) = playScene
             ? UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, PlaySize, PlaySpacing)
-            : UiKit.Popup(world, "Quit Panel", MenuCentre, MenuSize, Spacing);
+            : UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, MenuSize, Spacing);
         Button? resume = null, open = null, cancel = null, menu = null;
         Button quit;
         if (playScene)
