@@ -33,6 +33,8 @@ public static class QuitPanelBuilder
         Button quit;
         if (playScene)
         {
+            // It can stand over the pause panel (settings, then Escape): that panel's controls must not show through.
+            panel.GetComponent<Panel>()!.color = SettingsPanelBuilder.Opaque;
             UiKit.Words(world, content, "Title", TextIds.PauseTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
             resume = UiKit.WordsButton(world, content, "Resume", TextIds.PauseResume, default, settings, nameof(SoundSettings.gameob2), false, PlayLayout.WideButton);
             resume.preferFocus = true;
