@@ -9,7 +9,7 @@ public sealed record ControlsWidgets(GameObject Panel, ControlsPanel Screen, But
 /// <summary>The key-bindings panel: each action with its key (click or Enter to change it), reset and back.</summary>
 public static class ControlsPanelBuilder
 {
-    private static readonly Vector2 Size = new(640, 780);
+    private static readonly Vector2 Size = new(640, 820);
     private static readonly Vector2 Centre = new(360, 650);
     private const float Spacing = 22f;
     private static readonly Vector2 RowSize = new(580, 76);

@@ -15,6 +15,8 @@ public static class PausePanelBuilder
     public static PauseWidgets Build(World world, Drillmovement run, SoundSettings settings)
     {
         var (panel, content) = UiKit.Popup(world, "Pause Panel", PlayLayout.PanelCentre, Size, Spacing);
+        // The pause panel can stand over the continue offer: the offer's title and controls must not show through.
+        panel.GetComponent<Panel>()!.color = SettingsPanelBuilder.Opaque;
         UiKit.Words(world, content, "Title", TextIds.PauseTitle, default, PlayLayout.PanelTitleFont, UiKit.Accent, bold: true);
         var resume = UiKit.WordsButton(world, content, "Resume", TextIds.PauseResume, default, run, nameof(Drillmovement.CallCoroutine), size: PlayLayout.WideButton);
         var open = UiKit.WordsButton(world, content, "Settings", TextIds.SettingsOpen, default, settings, nameof(SoundSettings.gameob), true,

@@ -112,6 +112,21 @@ public sealed class SettingsPlayTests
     }
 
     [Fact]
+    public void The_quit_panel_of_a_run_leads_back_to_the_menu_in_reach_of_the_keyboard()
+    {
+        var s = LiveRun();
+        var settings = Settings(s.World);
+        Back(s.Game);
+        var menu = Control(settings.quitpanel!.gameObject, nameof(Drillmovement.MainMenu));
+        Assert.Same(s.Run, menu.target);
+        Assert.True(menu.focusable && menu.takesInput);
+
+        Click(s.Game, menu);
+        s.Host.Frame();
+        Assert.Equal(Scenes.UiScene.Name, s.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void The_settings_over_the_pause_panel_close_back_onto_it()
     {
         var s = LiveRun();
