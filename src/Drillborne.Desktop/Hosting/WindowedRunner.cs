@@ -37,6 +37,10 @@ public sealed record WindowedRunOptions
     /// <summary>Plays instead of the mouse and keyboard when set.</summary>
     public Game.Autopilot? Autopilot { get; init; }
 
+    /// <summary>The characters the fonts rasterise (<see cref="FontBook.Codepoints()"/>), worked out on
+    /// another thread while the window opens; without it the font book works them out itself.</summary>
+    public Task<int[]>? FontCharacters { get; init; }
+
     /// <summary>With an autopilot: end once it has booked this many runs.</summary>
     public int? Runs { get; init; }
 
@@ -102,7 +106,7 @@ public static class WindowedRunner
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
-        var fonts = new FontBook(log, FontBook.DefaultFolder);
+        var fonts = new FontBook(log, FontBook.DefaultFolder, options.FontCharacters?.GetAwaiter().GetResult());
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
         var backdrop = new Backdrop();
@@ -114,7 +118,9 @@ public static class WindowedRunner
         // window at full resolution: the player sees a picture that much sooner.
         ScenePass? pass = null;
         var links = options.NoBrowser ? UrlOpener.LogOnly(log) : new UrlOpener(log);
-        var audio = AudioAdapter.Open(log);
+        // The audio device is opened after the first frame is drawn: a source already playing when it
+        // first syncs starts then (the menu music a frame late), and the first picture comes that much sooner.
+        AudioAdapter? audio = null;
         var clock = Stopwatch.StartNew();
         var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
         IInputSource input = options.Autopilot
@@ -160,7 +166,7 @@ public static class WindowedRunner
                 {
                     world.Frame(dt);
                 }
-                audio.Sync(world);
+                audio?.Sync(world);
                 links.Follow(world.Screen);
                 if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
                 memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
@@ -221,6 +227,7 @@ public static class WindowedRunner
 
             if (last) break;
             pass ??= new ScenePass(log);
+            audio ??= AudioAdapter.Open(log);
         }
 
         if (bench)
@@ -231,7 +238,7 @@ public static class WindowedRunner
         }
         memory.Save();
         // GPU and audio resources go before the window and its context do.
-        audio.Dispose();
+        audio?.Dispose();
         pass?.Dispose();
         backdrop.Dispose();
         scene.Dispose();

@@ -17,14 +17,17 @@ public sealed class FontBook : IDisposable
     private readonly ILog _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly int[] _codepoints = Codepoints();
+    private readonly int[] _codepoints;
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = new();
     private long _clock;
     private bool _warnedFallback;
 
-    public FontBook(ILog log, string fontFolder)
+    /// <param name="codepoints">The characters to rasterise (<see cref="Codepoints()"/>, worked out ahead on
+    /// another thread); without them they are worked out now.</param>
+    public FontBook(ILog log, string fontFolder, int[]? codepoints = null)
     {
         _log = log;
+        _codepoints = codepoints ?? Codepoints();
         _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
         _boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
         if (_regularPath is null) _log.Error($"fonts: no DejaVuSans.ttf in {fontFolder}; using the built-in font");
