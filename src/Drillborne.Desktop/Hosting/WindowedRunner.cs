@@ -83,6 +83,21 @@ public static class WindowedRunner
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
+    /// <summary>The pixel sizes (and weights) of the shown labels of the world, each once.</summary>
+    private static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
+    {
+        var sizes = new HashSet<(float, bool)>();
+        var labels = new List<Text>();
+        foreach (var go in world.Objects)
+        {
+            labels.Clear();
+            go.GetComponents(labels);
+            foreach (var label in labels)
+                if (label.enabled && label.text.Length > 0 && go.activeInHierarchy) sizes.Add((label.fontSize * scale, label.bold));
+        }
+        return sizes;
+    }
+
     public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
     {
         var log = world.Log;
@@ -107,6 +122,9 @@ public static class WindowedRunner
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
         var fonts = new FontBook(log, FontBook.DefaultFolder, options.FontCharacters?.GetAwaiter().GetResult());
+        // The sizes of the labels shown now are rasterised on other threads while the renderers are made
+        // and the first world frame runs.
+        fonts.Prepare(ShownTextSizes(world, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale));
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
         var backdrop = new Backdrop();
