@@ -1,5 +1,6 @@
 using Drillborne.Desktop.Cli;
 using Drillborne.Desktop.Hosting;
+using Drillborne.Desktop.Typesetting;
 using Drillborne.Engine;
 using Drillborne.Game;
 
@@ -50,6 +51,8 @@ public static class Program
 
         return Guarded(stderr, () =>
         {
+            // The fonts' characters (every character of the language files) are gathered while the window opens.
+            var characters = options.Headless ? null : Task.Run(FontBook.Codepoints);
             using var session = options.Headless ? GameSession.Open(options, stdout, content) : OpenBesideWindow(options, stdout, content);
             bool interrupted = false;
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
@@ -64,7 +67,7 @@ public static class Program
                 var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
                 if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
                 if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
-                return WindowedRunner.Run(session.World, WindowOptions(options, autopilot), stdout, () => interrupted);
+                return WindowedRunner.Run(session.World, WindowOptions(options, autopilot) with { FontCharacters = characters }, stdout, () => interrupted);
             }
             finally
             {

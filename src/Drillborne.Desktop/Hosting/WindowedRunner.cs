@@ -37,6 +37,10 @@ public sealed record WindowedRunOptions
     /// <summary>Plays instead of the mouse and keyboard when set.</summary>
     public Game.Autopilot? Autopilot { get; init; }
 
+    /// <summary>The characters the fonts rasterise (<see cref="FontBook.Codepoints()"/>), worked out on
+    /// another thread while the window opens; without it the font book works them out itself.</summary>
+    public Task<int[]>? FontCharacters { get; init; }
+
     /// <summary>With an autopilot: end once it has booked this many runs.</summary>
     public int? Runs { get; init; }
 
@@ -79,6 +83,21 @@ public static class WindowedRunner
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
+    /// <summary>The pixel sizes (and weights) of the shown labels of the world, each once.</summary>
+    private static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
+    {
+        var sizes = new HashSet<(float, bool)>();
+        var labels = new List<Text>();
+        foreach (var go in world.Objects)
+        {
+            labels.Clear();
+            go.GetComponents(labels);
+            foreach (var label in labels)
+                if (label.enabled && label.text.Length > 0 && go.activeInHierarchy) sizes.Add((label.fontSize * scale, label.bold));
+        }
+        return sizes;
+    }
+
     public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
     {
         var log = world.Log;
@@ -102,7 +121,10 @@ public static class WindowedRunner
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
-        var fonts = new FontBook(log, FontBook.DefaultFolder);
+        var fonts = new FontBook(log, FontBook.DefaultFolder, options.FontCharacters?.GetAwaiter().GetResult());
+        // The sizes of the labels shown now are rasterised on other threads while the renderers are made
+        // and the first world frame runs.
+        fonts.Prepare(ShownTextSizes(world, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale));
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
         var backdrop = new Backdrop();
@@ -114,7 +136,9 @@ public static class WindowedRunner
         // window at full resolution: the player sees a picture that much sooner.
         ScenePass? pass = null;
         var links = options.NoBrowser ? UrlOpener.LogOnly(log) : new UrlOpener(log);
-        var audio = AudioAdapter.Open(log);
+        // The audio device is opened after the first frame is drawn: a source already playing when it
+        // first syncs starts then (the menu music a frame late), and the first picture comes that much sooner.
+        AudioAdapter? audio = null;
         var clock = Stopwatch.StartNew();
         var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
         IInputSource input = options.Autopilot
@@ -160,7 +184,7 @@ public static class WindowedRunner
                 {
                     world.Frame(dt);
                 }
-                audio.Sync(world);
+                audio?.Sync(world);
                 links.Follow(world.Screen);
                 if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
                 memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
@@ -221,6 +245,7 @@ public static class WindowedRunner
 
             if (last) break;
             pass ??= new ScenePass(log);
+            audio ??= AudioAdapter.Open(log);
         }
 
         if (bench)
@@ -231,7 +256,7 @@ public static class WindowedRunner
         }
         memory.Save();
         // GPU and audio resources go before the window and its context do.
-        audio.Dispose();
+        audio?.Dispose();
         pass?.Dispose();
         backdrop.Dispose();
         scene.Dispose();

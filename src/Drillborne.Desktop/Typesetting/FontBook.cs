@@ -10,21 +10,27 @@ namespace Drillborne.Desktop.Typesetting;
 /// up to 64, to steps of four above) and the least recently used are released when many are held, as a
 /// resized window asks for new ones. Without the font files the built-in font is used, scaled.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed unsafe class FontBook : IDisposable
 {
     private const int MaxCached = 24;
 
     private readonly ILog _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly int[] _codepoints = Codepoints();
+    private readonly int[] _codepoints;
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long Used)> _fonts = new();
+    // Atlases being rasterised on other threads for the sizes a first frame is expected to ask for
+    // (Prepare); Get uploads one when its size is asked for.
+    private readonly Dictionary<(int Size, bool Bold), Task<Rasterised?>> _preparing = new();
     private long _clock;
     private bool _warnedFallback;
 
-    public FontBook(ILog log, string fontFolder)
+    /// <param name="codepoints">The characters to rasterise (<see cref="Codepoints()"/>, worked out ahead on
+    /// another thread); without them they are worked out now.</param>
+    public FontBook(ILog log, string fontFolder, int[]? codepoints = null)
     {
         _log = log;
+        _codepoints = codepoints ?? Codepoints();
         _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
         _boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
         if (_regularPath is null) _log.Error($"fonts: no DejaVuSans.ttf in {fontFolder}; using the built-in font");
@@ -50,7 +56,7 @@ public sealed class FontBook : IDisposable
             _fonts[key] = (entry.Font, _clock);
             return (entry.Font, size);
         }
-        var font = Load(size, bold);
+        var font = TakePrepared(key) ?? Load(size, bold);
         if (_fonts.Count >= MaxCached)
         {
             var oldest = _fonts.MinBy(kv => kv.Value.Used);
@@ -78,6 +84,104 @@ public sealed class FontBook : IDisposable
         return Raylib.GetFontDefault();
     }
 
+    /// <summary>
+    /// Starts rasterising the atlases of these sizes on other threads (raylib's glyph rasterising and atlas
+    /// packing use no graphics context), so that the first frame asking for them only uploads the texture.
+    /// Sizes never asked for are released with the book.
+    /// </summary>
+    public void Prepare(IEnumerable<(float Pixels, bool Bold)> sizes)
+    {
+        foreach (var (pixels, bold) in sizes)
+        {
+            int size = RoundSize(pixels);
+            var key = (size, bold);
+            var path = bold ? _boldPath : _regularPath;
+            if (path is null || _fonts.ContainsKey(key) || _preparing.ContainsKey(key)) continue;
+            var codepoints = _codepoints;
+            _preparing[key] = Task.Run(() => Rasterised.Make(path, size, codepoints));
+        }
+    }
+
+    /// <summary>How many atlases were taken from <see cref="Prepare"/> instead of being loaded when asked for.</summary>
+    internal int PreparedUsed { get; private set; }
+
+    private Font? TakePrepared((int Size, bool Bold) key)
+    {
+        if (!_preparing.Remove(key, out var task)) return null;
+        var made = task.GetAwaiter().GetResult();
+        if (made is null) return null;
+        var font = made.Upload();
+        if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+        {
+            PreparedUsed++;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+        Raylib.UnloadFont(font);
+        return null;
+    }
+
+    /// <summary>A font's glyphs and atlas image made off the window's thread, as raylib's own font loading makes them.</summary>
+    private sealed class Rasterised
+    {
+        private const int Padding = 4;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _atlas;
+        private int _count, _size;
+
+        public static Rasterised? Make(string path, int size, int[] codepoints)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            var made = new Rasterised { _size = size, _count = codepoints.Length };
+            fixed (byte* file = data)
+            fixed (int* wanted = codepoints)
+                made._glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+            if (made._glyphs is null) return null;
+            Rectangle* recs = null;
+            made._atlas = Raylib.GenImageFontAtlas(made._glyphs, &recs, made._count, size, Padding, 0);
+            made._recs = recs;
+            // Each glyph's image cut from the atlas, as raylib keeps it for drawing text into images.
+            for (int i = 0; i < made._count; i++)
+            {
+                Raylib.UnloadImage(made._glyphs[i].Image);
+                made._glyphs[i].Image = Raylib.ImageFromImage(made._atlas, made._recs[i]);
+            }
+            return made;
+        }
+
+        /// <summary>The font with its atlas uploaded (on the window's thread); the font owns the glyphs from here.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = _size,
+                GlyphCount = _count,
+                GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(_atlas),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            Raylib.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        /// <summary>Releases what was never uploaded.</summary>
+        public void Release()
+        {
+            if (_glyphs is null) return;
+            Raylib.UnloadFontData(_glyphs, _count);
+            Raylib.MemFree(_recs);
+            Raylib.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+        }
+    }
+
     private static void Unload(Font font)
     {
         if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
@@ -102,6 +206,8 @@ public sealed class FontBook : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
+        _preparing.Clear();
         foreach (var (font, _) in _fonts.Values) Unload(font);
         _fonts.Clear();
     }

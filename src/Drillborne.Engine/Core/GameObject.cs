@@ -104,7 +104,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         World.TreeTouched();
-        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(); }
+        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(this); }
         World.RegisterComponent(component);
         return component;
     }
@@ -114,7 +114,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         World.TreeTouched();
-        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(); }
+        if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(this); }
     }
 
     public T? GetComponent<T>() where T : class

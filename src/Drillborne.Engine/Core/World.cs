@@ -94,7 +94,34 @@ public sealed class World
     /// </summary>
     internal int StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    // The object of each structure change, one entry per version from _changesFrom on: the widget layer reads
+    // what changed since it last looked (new subtrees and destroyed ones it can patch in place). Kept short:
+    // when full, its older half goes, and a reader from before what is kept walks afresh.
+    private const int ChangesKept = 256;
+    private readonly List<GameObject> _changes = new();
+    private int _changesFrom;
+
+    internal void StructureChanged(GameObject go)
+    {
+        if (_changes.Count == ChangesKept)
+        {
+            _changes.RemoveRange(0, ChangesKept / 2);
+            _changesFrom += ChangesKept / 2;
+        }
+        _changes.Add(go);
+        StructureVersion++;
+    }
+
+    /// <summary>The objects of the structure changes since <paramref name="version"/>, or false when they are no longer kept.</summary>
+    internal bool ChangesSince(int version, out int from, out IReadOnlyList<GameObject> changes)
+    {
+        changes = _changes;
+        from = version - _changesFrom;
+        return version >= _changesFrom && version <= StructureVersion;
+    }
+
+    /// <summary>The sequence number of the newest object or component: anything made later has a greater one.</summary>
+    internal long LastSequence => _sequence;
 
     /// <summary>
     /// Counts every change that can change what the finds answer: an object made or destroyed, shown or
@@ -121,7 +148,7 @@ public sealed class World
     internal void TreeChanged(GameObject go)
     {
         TreeVersion++;
-        if (HoldsUi(go)) StructureVersion++;
+        if (HoldsUi(go)) StructureChanged(go);
 
         static bool HoldsUi(GameObject go)
         {
@@ -295,7 +322,7 @@ public sealed class World
     {
         go.IsDestroyed = true;
         go.World.TreeVersion++;
-        if (HasUiPart(go)) go.World.StructureChanged();
+        if (HasUiPart(go)) go.World.StructureChanged(go);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }

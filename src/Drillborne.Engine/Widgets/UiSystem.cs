@@ -62,12 +62,20 @@ public sealed class UiSystem
     private readonly List<Widget> _gathered = new();
     private readonly List<Widget> _met = new();
     private readonly List<bool> _metEnabled = new();
+    // The newest object or component at the last gathering: one made later is new to it.
+    private long _gatheredSequence;
     // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
     private int _gatherings;
     private int _scratchFrom = -1, _shownFrom = -1;
 
     // The layout components in the order the tree walk of UpdateLayout meets them, for the same tree.
     private int _plannedVersion = -1;
+    private long _plannedSequence;
+
+    // The topmost new objects of the changes being patched in, and the bucket each one joins (−1: not shown).
+    private readonly List<GameObject> _tops = new();
+    private readonly List<int> _topBuckets = new();
+    private readonly List<Widget> _moved = new();
     private readonly List<LayoutGroup> _measures = new();
     private readonly List<Component> _arranges = new();
 
@@ -105,6 +113,9 @@ public sealed class UiSystem
 
     /// <summary>Where the front panel of the panel stack begins in the last gathered draw order; −1 with none.</summary>
     public int FrontStart { get; private set; } = -1;
+
+    /// <summary>The full walks made so far (gatherings and layout plans), for tests and benchmarks.</summary>
+    internal int Walks { get; private set; }
 
     internal void Register(PanelStack stack) => _stacks.Add(stack);
 
@@ -276,7 +287,7 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
-        if (_plannedVersion != _world.StructureVersion) PlanLayout();
+        if (_plannedVersion != _world.StructureVersion && !PatchPlan()) PlanLayout();
         for (int i = 0; i < _measures.Count; i++)
             if (_measures[i] is { enabled: true } g) g.Measure();
         for (int i = 0; i < _arranges.Count; i++)
@@ -292,7 +303,9 @@ public sealed class UiSystem
     // scroll views placed parents first (an object's anchors before its layouts).
     private void PlanLayout()
     {
+        Walks++;
         _plannedVersion = _world.StructureVersion;
+        _plannedSequence = _world.LastSequence;
         _measures.Clear();
         _arranges.Clear();
         var objects = _world.Objects;
@@ -344,7 +357,7 @@ public sealed class UiSystem
     public void CollectVisible(List<Widget> into)
     {
         var front = Panels?.Front;
-        if (!StillGathered(front)) Gather(front);
+        if (!StillGathered(front) && !PatchGathering(front)) Gather(front);
         if (ReferenceEquals(into, _scratch))
         {
             if (_scratchFrom == _gatherings) return;
@@ -356,7 +369,15 @@ public sealed class UiSystem
 
     private bool StillGathered(GameObject? front)
     {
-        if (_gatheredVersion != _world.StructureVersion || _gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
+        if (_gatheredVersion != _world.StructureVersion) return false;
+        return SameAsGathered(front);
+    }
+
+    // What the last gathering read besides the tree: no scroll view, the same front panel, the same enabled
+    // flags and the same layer orders.
+    private bool SameAsGathered(GameObject? front)
+    {
+        if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
         for (int i = 0; i < _met.Count; i++)
             if (_met[i].enabled != _metEnabled[i]) return false;
         for (int i = 0; i < _groups.Count; i++)
@@ -366,14 +387,14 @@ public sealed class UiSystem
 
     private void Gather(GameObject? front)
     {
+        Walks++;
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
+        _gatheredSequence = _world.LastSequence;
         _gatheredFront = front;
         _gatheredClips = false;
         _met.Clear();
         _metEnabled.Clear();
-        var into = _gathered;
-        into.Clear();
         _groups.Clear();
         _groupSub = 0;
         var objects = _world.Objects;
@@ -386,12 +407,166 @@ public sealed class UiSystem
             Visit(go, NewGroup(go, i), null, i, groupRoot: true);
         }
         _groups.Sort(ByOrder);
+        JoinBuckets(front);
+    }
 
+    private void JoinBuckets(GameObject? front)
+    {
+        var into = _gathered;
+        into.Clear();
         FrontStart = -1;
         foreach (var g in _groups)
         {
             if (front is not null && ReferenceEquals(g.Root, front)) FrontStart = into.Count;
             into.AddRange(_buckets[g.Bucket]);
+        }
+    }
+
+    // ---- patching the last walk ------------------------------------------------------------
+    // A flying icon or a health bar is a copy put under a shown parent, and destroyed a moment later. When
+    // every change since a walk is an object destroyed or an object made since, the walk's result is
+    // patched: destroyed widgets and layout parts are dropped, and each new subtree's widgets are walked on
+    // their own and put where the full walk would meet them (after everything before the subtree in
+    // depth-first order). Anything else (an older object shown, hidden, moved or given a part, a new root,
+    // a new layer, or a new subtree with layout parts) walks afresh.
+
+    private bool PatchGathering(GameObject? front)
+    {
+        if (_gatheredVersion < 0 || !SameAsGathered(front)) return false;
+        if (!NewAndGoneSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
+        _topBuckets.Clear();
+        foreach (var top in _tops)
+        {
+            if (Holds(top, static c => c is UiLayer)) return false;
+            var parent = top.transform.parent!.gameObject;
+            if (top.IsDestroyed || !top.activeSelf || parent.IsDestroyed || !parent.activeInHierarchy) { _topBuckets.Add(-1); continue; }
+            int bucket = BucketHolding(parent);
+            if (bucket < 0) return false;
+            _topBuckets.Add(bucket);
+        }
+
+        _gatherings++;
+        _gatheredVersion = _world.StructureVersion;
+        _gatheredSequence = _world.LastSequence;
+        if (destroyed)
+        {
+            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(static w => w.IsDestroyed);
+            int kept = 0;
+            for (int i = 0; i < _met.Count; i++)
+            {
+                if (_met[i].IsDestroyed) continue;
+                _met[kept] = _met[i];
+                _metEnabled[kept] = _metEnabled[i];
+                kept++;
+            }
+            _met.RemoveRange(kept, _met.Count - kept);
+            _metEnabled.RemoveRange(kept, _metEnabled.Count - kept);
+        }
+        for (int i = 0; i < _tops.Count; i++)
+        {
+            int bucket = _topBuckets[i];
+            if (bucket < 0) continue;
+            var top = _tops[i];
+            var list = _buckets[bucket];
+            int at = list.Count;
+            while (at > 0 && ComesAfter(list[at - 1].gameObject, top)) at--;
+            int end = list.Count;
+            Visit(top, bucket, null, 0, groupRoot: false);
+            if (at == end || list.Count == end) continue;
+            _moved.Clear();
+            for (int j = end; j < list.Count; j++) _moved.Add(list[j]);
+            list.RemoveRange(end, list.Count - end);
+            list.InsertRange(at, _moved);
+        }
+        _moved.Clear();
+        JoinBuckets(front);
+        return true;
+    }
+
+    private bool PatchPlan()
+    {
+        if (_plannedVersion < 0 || !NewAndGoneSince(_plannedVersion, _plannedSequence, out bool destroyed)) return false;
+        foreach (var top in _tops)
+            if (Holds(top, static c => c is LayoutGroup or ScreenAnchor or ScrollView)) return false;
+        _plannedVersion = _world.StructureVersion;
+        _plannedSequence = _world.LastSequence;
+        if (destroyed)
+        {
+            _measures.RemoveAll(static g => g.IsDestroyed);
+            _arranges.RemoveAll(static c => c.IsDestroyed);
+        }
+        return true;
+    }
+
+    // True when every structure change since the version is an object destroyed (destroyed is set) or one
+    // made after the sequence under an older parent; the topmost new objects go into _tops.
+    private bool NewAndGoneSince(int version, long sequence, out bool destroyed)
+    {
+        destroyed = false;
+        _tops.Clear();
+        if (!_world.ChangesSince(version, out int from, out var changes)) return false;
+        for (int i = from; i < changes.Count; i++)
+        {
+            var go = changes[i];
+            if (go.IsDestroyed) { destroyed = true; continue; }
+            if (go.Sequence <= sequence) return false;
+            var top = go;
+            while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
+            if (top.transform.parent is null) return false;
+            if (!_tops.Contains(top)) _tops.Add(top);
+        }
+        return true;
+    }
+
+    // The bucket the full walk puts an object's own widgets in: its nearest ancestor-or-self carrying a
+    // layer below the root, or its root; −1 when the last walk made no group for it.
+    private int BucketHolding(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parent is not null && t.gameObject.GetComponent<UiLayer>() is null) t = t.parent;
+        var root = t.gameObject;
+        foreach (var g in _groups)
+            if (ReferenceEquals(g.Root, root)) return g.Bucket;
+        return -1;
+    }
+
+    private static bool Holds(GameObject go, Func<Component, bool> kind)
+    {
+        var comps = go.Components;
+        for (int j = 0; j < comps.Count; j++)
+            if (kind(comps[j])) return true;
+        var children = go.transform.Children;
+        for (int c = 0; c < children.Count; c++)
+            if (Holds(children[c].gameObject, kind)) return true;
+        return false;
+    }
+
+    /// <summary>True when <paramref name="a"/> comes after the whole subtree of <paramref name="x"/> in depth-first order (a outside it).</summary>
+    private static bool ComesAfter(GameObject a, GameObject x)
+    {
+        Transform ta = a.transform, tx = x.transform;
+        int da = Depth(ta), dx = Depth(tx);
+        for (; da > dx; da--) ta = ta.parent!;
+        for (; dx > da; dx--) tx = tx.parent!;
+        // a is x's ancestor (or inside x): not after it.
+        if (ReferenceEquals(ta, tx)) return false;
+        while (!ReferenceEquals(ta.parent, tx.parent)) { ta = ta.parent!; tx = tx.parent!; }
+        if (ta.parent is null) return false;
+        var siblings = ta.parent.Children;
+        return IndexOf(siblings, ta) > IndexOf(siblings, tx);
+
+        static int Depth(Transform t)
+        {
+            int d = 0;
+            for (var p = t.parent; p is not null; p = p.parent) d++;
+            return d;
+        }
+
+        static int IndexOf(IReadOnlyList<Transform> list, Transform t)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], t)) return i;
+            return -1;
         }
     }
 

@@ -71,6 +71,24 @@ public static class LangLabels
     public static ITextResources Resources(World world) =>
         world.Slots.Get<ITextResources>() ?? FolderTextResources.BesideProgram();
 
-    /// <summary>Hands the world the text resources to read the language files from (a test's temp folder).</summary>
-    public static void UseResources(World world, ITextResources resources) => world.Slots.Set(resources);
+    /// <summary>Hands the world the text resources to read the language files from (a test's temp folder);
+    /// the language files parsed from the resources before are let go.</summary>
+    public static void UseResources(World world, ITextResources resources)
+    {
+        world.Slots.Set(resources);
+        world.Slots.Clear<LangTables>();
+    }
+
+    /// <summary>The language files of this world's text resources, each parsed at its first load and kept in
+    /// the world's slots, so the scene builds of a session read each file once.</summary>
+    public static LangTables Tables(World world)
+    {
+        var tables = world.Slots.Get<LangTables>();
+        if (tables is null)
+        {
+            tables = new LangTables(Resources(world));
+            world.Slots.Set(tables);
+        }
+        return tables;
+    }
 }

@@ -41,19 +41,21 @@ public sealed class SwapLang : Behaviour
 
         string path = Folder + code;
         // A code names a file in the language folder; one that reaches elsewhere has no file.
-        string? text = NamesAFile(code) ? Read(path) : null;
-        if (text is null)
+        var tables = LangLabels.Tables(World);
+        LangTable? file = NamesAFile(code) ? Read(tables, path) : null;
+        if (file is null)
         {
             path = Folder + English;
-            text = Read(path);
+            file = Read(tables, path);
         }
-        if (text is null)
+        if (file is null)
         {
             Log.Error("File not found for I18n: Assets/Resources/Lang/" + code + ".txt");
             return;
         }
 
-        if (LangFile.Fill(Fields, text) is { } repeated)
+        file.CopyTo(Fields);
+        if (file.Repeated is { } repeated)
         {
             Log.Error($"language file {path}: identifier \"{repeated.Id}\" appears again on line {repeated.Line}; the load stops there and no label is refreshed");
             return;
@@ -92,9 +94,9 @@ public sealed class SwapLang : Behaviour
     private static bool NamesAFile(string code) =>
         code.Length > 0 && code != "." && code != ".." && code.IndexOfAny(['/', '\\', '\0']) < 0;
 
-    private string? Read(string path)
+    private LangTable? Read(LangTables tables, string path)
     {
-        try { return LangLabels.Resources(World).Load(path); }
+        try { return tables.Get(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"language file {path} cannot be read ({e.Message}); treated as missing");
