@@ -22,10 +22,6 @@ public static class AchievementsScreenBuilder
     private const float Spacing = 12f;
     private const float Padding = 18f;
     private const float TitleFont = 60f;
-    private static readonly Vector2 BalanceRow = new(660, 56);
-    private static readonly Vector2 BalanceIcon = new(38, 38);
-    private const float BalanceFont = 34f;
-    private const float BalanceWidth = 150f;
     private static readonly Vector2 ListSize = new(672, 850);
     private const float ListSpacing = 10f;
     private static readonly Vector2 CardSize = new(650, 186);
@@ -73,11 +69,7 @@ public static class AchievementsScreenBuilder
         screen.achievement = achievement;
 
         UiKit.Words(world, column, "Title", TextIds.AchTitle, default, TitleFont, UiKit.Accent, bold: true);
-        var balances = UiKit.Row(world, column, "Balances", BalanceRow, 10f);
-        UiKit.Image(world, balances.transform, "Coin Icon", default, BalanceIcon, LabPanel.CoinColour, LabPanel.CoinIcon);
-        screen.coins = UiKit.Label(world, balances.transform, "Coins", "0", default, BalanceFont, UiKit.Gold, TextAlign.Left, BalanceWidth, bold: true);
-        UiKit.Image(world, balances.transform, "Gem Icon", default, BalanceIcon, LabPanel.GemColour, LabPanel.GemIcon);
-        screen.gems = UiKit.Label(world, balances.transform, "Gems", "0", default, BalanceFont, LabPanel.GemColour, TextAlign.Left, BalanceWidth, bold: true);
+        (screen.coins, screen.gems) = UiKit.Balances(world, column);
 
         var listObject = world.Create("Lines", column);
         var list = listObject.AddComponent<ScrollView>();

@@ -25,10 +25,6 @@ public static class LabScreenBuilder
     private const float Spacing = 12f;
     private const float Padding = 18f;
     private const float TitleFont = 60f;
-    private static readonly Vector2 BalanceRow = new(660, 56);
-    private static readonly Vector2 BalanceIcon = new(38, 38);
-    private const float BalanceFont = 34f;
-    private const float BalanceWidth = 150f;
     private static readonly Vector2 CardSize = new(660, 0);
     private const float RocketCardHeight = 340f;
     private const float MachineCardHeight = 236f;
@@ -82,11 +78,7 @@ public static class LabScreenBuilder
         lab.pparent = panel;
 
         UiKit.Words(world, content, "Title", TextIds.LabTitle, default, TitleFont, UiKit.Accent, bold: true);
-        var balances = UiKit.Row(world, content, "Balances", BalanceRow, 10f);
-        UiKit.Image(world, balances.transform, "Coin Icon", default, BalanceIcon, LabPanel.CoinColour, LabPanel.CoinIcon);
-        screen.coins = UiKit.Label(world, balances.transform, "Coins", "0", default, BalanceFont, UiKit.Gold, TextAlign.Left, BalanceWidth, bold: true);
-        UiKit.Image(world, balances.transform, "Gem Icon", default, BalanceIcon, LabPanel.GemColour, LabPanel.GemIcon);
-        lab.gemstext = UiKit.Label(world, balances.transform, "Gems", "0", default, BalanceFont, LabPanel.GemColour, TextAlign.Left, BalanceWidth, bold: true);
+        (screen.coins, lab.gemstext) = UiKit.Balances(world, content);
 
         // The rocket.
         var rocketCard = Card(world, content, "Rocket", RocketCardHeight);

@@ -168,4 +168,19 @@ public static class UiKit
         s.color = colour;
         return s;
     }
+    private static readonly Vector2 BalanceRowSize = new(660, 56);
+    private static readonly Vector2 BalanceIconSize = new(38, 38);
+    private const float BalanceFont = 34f;
+    private const float BalanceWidth = 150f;
+
+    /// <summary>The full-screen menus' balance row: the coin icon and count, then the gem icon and count.</summary>
+    public static (Text Coins, Text Gems) Balances(World world, Transform parent)
+    {
+        var balances = Row(world, parent, "Balances", BalanceRowSize, 10f);
+        Image(world, balances.transform, "Coin Icon", default, BalanceIconSize, LabPanel.CoinColour, LabPanel.CoinIcon);
+        var coins = Label(world, balances.transform, "Coins", "0", default, BalanceFont, Gold, TextAlign.Left, BalanceWidth, bold: true);
+        Image(world, balances.transform, "Gem Icon", default, BalanceIconSize, LabPanel.GemColour, LabPanel.GemIcon);
+        var gems = Label(world, balances.transform, "Gems", "0", default, BalanceFont, LabPanel.GemColour, TextAlign.Left, BalanceWidth, bold: true);
+        return (coins, gems);
+    }
 }
