@@ -132,6 +132,24 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void AControlHiddenInItsOwnPanelHandsTheFocusToTheNearestOneNotThePreferredOne()
+    {
+        var s = new Scene();
+        var top = s.Rig.Object("top", new Vector3(360, 790, 0), s.Dialog.transform).AddComponent<Button>();
+        top.size = new Vector2(200, 60);
+        s.Dialog.SetActive(true);
+        s.Frame();
+        Assert.Same(s.Again, s.Focused);
+        s.Frame(k => k.Navigate(new Vector2(0, 1)));
+        Assert.Same(s.Advert, s.Focused);
+
+        // The advert control goes (as a paid claim does); the player stays where they were in the panel.
+        s.Advert.gameObject.SetActive(false);
+        s.Frame();
+        Assert.Same(top, s.Focused);
+    }
+
+    [Fact]
     public void TogglesAndSlidersJoinTheFocusOrderAndDisplaysAndDisabledOnesDoNot()
     {
         var s = new Scene();

@@ -10,8 +10,9 @@ namespace Drillborne.Engine;
 /// panel and of whatever draws above it; otherwise the controls drawn above the topmost shown panel (a panel
 /// covers whatever is under it, so only its own controls and later ones count), or every shown control when
 /// no panel is up. Within it the controls that take input and are focusable are the candidates, in draw
-/// order. When the focused control leaves the scope (its panel closed, another opened, it was hidden) the
-/// focus moves to the scope's preferred control, else its first one; with no candidates nothing is focused,
+/// order. When the focused control leaves the scope (its panel closed, another opened) the focus moves to
+/// the scope's preferred control, else its first one; when it is hidden within the same scope, to the
+/// candidate nearest where it stood; with no candidates nothing is focused,
 /// so the keys are free for the game (arrows steer a run, Space taps the drill).
 ///
 /// Tab and Shift+Tab step through the candidates in order (wrapping); the arrow keys move to the nearest
@@ -45,8 +46,16 @@ public sealed class KeyboardFocus
         MovedByKey = false;
         Gather(visible, frontStart, front);
 
-        if (Focused is not null && !_candidates.Contains(Focused)) SetFocus(null);
-        if (Focused is null && _candidates.Count > 0) SetFocus(Preferred());
+        // A control hidden within the same scope (a claim that was just paid) hands the focus to the
+        // candidate nearest where it stood, so the player keeps their place; a new scope starts from its
+        // preferred control.
+        Vector2? lostAt = null;
+        if (Focused is not null && !_candidates.Contains(Focused))
+        {
+            lostAt = Focused.Rect.Centre;
+            SetFocus(null);
+        }
+        if (Focused is null && _candidates.Count > 0) SetFocus(lostAt is { } at ? NearestTo(at) : Preferred());
 
         if (_candidates.Count == 0 || typingInField) return null;
 
@@ -104,6 +113,18 @@ public sealed class KeyboardFocus
         foreach (var c in _candidates)
             if (c.preferFocus) return c;
         return _candidates[0];
+    }
+
+    private Control NearestTo(Vector2 point)
+    {
+        Control best = _candidates[0];
+        float bestDistance = float.PositiveInfinity;
+        foreach (var c in _candidates)
+        {
+            float d = Vector2.DistanceSquared(c.Rect.Centre, point);
+            if (d < bestDistance) { bestDistance = d; best = c; }
+        }
+        return best;
     }
 
     private Control Step(int step)
