@@ -27,6 +27,9 @@ public sealed class World
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours not given their creation moment yet (made during a build, or on hidden objects), in
+    // the order of _behaviours: what the end of a build looks at instead of every behaviour.
+    private readonly List<Behaviour> _uncreated = new();
     // The behaviours whose type has a frame or a physics-step moment of its own, in creation order: the
     // others (meshes' deformers, language labels, part holders, …) need not be visited by those loops.
     private readonly List<Behaviour> _frameBehaviours = new();
@@ -204,6 +207,7 @@ public sealed class World
             if (step) _stepBehaviours.Add(b);
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
+            else _uncreated.Add(b);
         }
     }
 
@@ -215,11 +219,12 @@ public sealed class World
     {
         if (_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_building > 0) return;
-        for (int i = 0; i < _behaviours.Count; i++)
+        for (int i = 0; i < _uncreated.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _uncreated[i];
             if (!b.Created && !b.IsDestroyed && b.gameObject.activeInHierarchy) RunCreate(b);
         }
+        _uncreated.RemoveAll(static b => b.Created || b.IsDestroyed);
     }
 
     public bool IsBuilding => _building > 0;
@@ -531,6 +536,7 @@ public sealed class World
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _uncreated.RemoveAll(static b => b.Created || b.IsDestroyed);
         _unstartedList.RemoveAll(static b => b.IsDestroyed);
         _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
         _stepBehaviours.RemoveAll(static b => b.IsDestroyed);
