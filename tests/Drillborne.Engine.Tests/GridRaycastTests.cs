@@ -147,4 +147,30 @@ public sealed class GridRaycastTests
             Assert.Equal(copy.bounds, mesh.bounds);
         }
     }
+
+    // Several moves between two measurements, each vertex snapped to a coarse lattice so that faces are
+    // often shared, left, taken again or passed: the box kept by counting the vertices on each face must be
+    // the one a full pass finds.
+    [Theory]
+    [InlineData(1, 11)]
+    [InlineData(4, 12)]
+    [InlineData(25, 13)]
+    public void Bounds_kept_by_face_counts_match_a_full_pass(int movesPerMeasure, int seed)
+    {
+        var mesh = MeshBuilder.Grid(4f, 4f, 5, 5);
+        mesh.RecalculateBounds();
+        var random = new Random(seed);
+        for (int round = 0; round < 400; round++)
+        {
+            for (int k = 0; k < movesPerMeasure; k++)
+            {
+                int i = random.Next(mesh.vertices.Length);
+                mesh.SetVertex(i, new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4)));
+            }
+            mesh.RecalculateBounds();
+            var copy = new Mesh { vertices = (Vector3[])mesh.vertices.Clone() };
+            copy.RecalculateBounds();
+            Assert.Equal(copy.bounds, mesh.bounds);
+        }
+    }
 }

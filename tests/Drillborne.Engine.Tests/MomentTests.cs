@@ -31,6 +31,33 @@ public sealed class MomentTests
         Assert.Equal(new[] { "loose.create" }, rig.Journal.Lines);
     }
 
+    // An older behaviour on a hidden object that comes to be shown without its creation moment (made a root
+    // outside a build) or during a build (shown, or put under a shown parent) gets it when a later build ends,
+    // as does one made during that build; one still hidden does not.
+    [Theory]
+    [InlineData("made root before the build", true)]
+    [InlineData("shown during the build", true)]
+    [InlineData("put under a shown parent during the build", true)]
+    [InlineData("left hidden", false)]
+    public void OlderHiddenBehaviourShownMeanwhileIsCreatedWhenTheNextBuildEnds(string how, bool created)
+    {
+        var rig = new Rig();
+        var shown = rig.Object("shown");
+        var hiddenParent = rig.Object("hidden parent");
+        hiddenParent.SetActive(false);
+        var waiting = rig.Probe("waiting", hiddenParent.transform);
+        if (how == "shown during the build") waiting.gameObject.SetActive(false);
+        if (how == "made root before the build") waiting.transform.SetParent(null);
+        Assert.Empty(rig.Journal.Lines);
+        rig.Build(w =>
+        {
+            if (how == "shown during the build") { waiting.transform.SetParent(null); waiting.gameObject.SetActive(true); }
+            if (how == "put under a shown parent during the build") waiting.transform.SetParent(shown.transform);
+            rig.Probe("new");
+        });
+        Assert.Equal(created ? new[] { "waiting", "new" } : new[] { "new" }, rig.Journal.Who("create"));
+    }
+
     [Fact]
     public void HiddenObjectIsCreatedWhenFirstShownAndOnlyOnce()
     {

@@ -143,6 +143,7 @@ public sealed class Transform
         MarkDirty();
         if (newParent is not null && newParent.gameObject.activeInHierarchy && gameObject.activeSelf)
             gameObject.World.OnActivated(gameObject);
+        else if (newParent is null) gameObject.World.MadeRoot();
 
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
     }

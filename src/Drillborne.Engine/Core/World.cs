@@ -27,6 +27,14 @@ public sealed class World
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours not given their creation moment yet (made during a build, or on hidden objects), in
+    // the order of _behaviours: what the end of a build looks at instead of every behaviour.
+    private readonly List<Behaviour> _uncreated = new();
+    // How many of those were there when the outermost build began, and whether an older one may have come
+    // to be shown since the last build's end: an object shown or put under a shown parent during a build, or
+    // made a root at any time (no creation moment then). Otherwise only the newer ones can be due.
+    private int _uncreatedBeforeBuild;
+    private bool _olderMayBeShown;
     // The behaviours whose type has a frame or a physics-step moment of its own, in creation order: the
     // others (meshes' deformers, language labels, part holders, …) need not be visited by those loops.
     private readonly List<Behaviour> _frameBehaviours = new();
@@ -204,29 +212,43 @@ public sealed class World
             if (step) _stepBehaviours.Add(b);
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
+            else _uncreated.Add(b);
         }
     }
 
     /// <summary>Objects made between <see cref="BeginBuild"/> and <see cref="EndBuild"/> get their creation moment
     /// only when the build ends, once every field is set; scenes are built this way.</summary>
-    public void BeginBuild() => _building++;
+    public void BeginBuild()
+    {
+        if (_building++ == 0) _uncreatedBeforeBuild = _uncreated.Count;
+    }
 
     public void EndBuild()
     {
         if (_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_building > 0) return;
-        for (int i = 0; i < _behaviours.Count; i++)
+        int from = _olderMayBeShown ? 0 : Math.Min(_uncreatedBeforeBuild, _uncreated.Count);
+        _olderMayBeShown = false;
+        for (int i = from; i < _uncreated.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _uncreated[i];
             if (!b.Created && !b.IsDestroyed && b.gameObject.activeInHierarchy) RunCreate(b);
         }
+        // Drop the visited ones that are done with; the older ones wait for the end of frame's sweep.
+        int kept = from;
+        for (int i = from; i < _uncreated.Count; i++)
+            if (!_uncreated[i].Created && !_uncreated[i].IsDestroyed) _uncreated[kept++] = _uncreated[i];
+        _uncreated.RemoveRange(kept, _uncreated.Count - kept);
     }
 
     public bool IsBuilding => _building > 0;
 
+    internal void MadeRoot() => _olderMayBeShown = true;
+
     internal void OnActivated(GameObject go)
     {
-        if (_building > 0 || !go.activeInHierarchy) return;
+        if (_building > 0) { _olderMayBeShown = true; return; }
+        if (!go.activeInHierarchy) return;
         CreateHierarchy(go);
 
         void CreateHierarchy(GameObject g)
@@ -531,6 +553,7 @@ public sealed class World
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        if (_building == 0) _uncreated.RemoveAll(static b => b.Created || b.IsDestroyed);
         _unstartedList.RemoveAll(static b => b.IsDestroyed);
         _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
         _stepBehaviours.RemoveAll(static b => b.IsDestroyed);

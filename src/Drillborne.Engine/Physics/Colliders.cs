@@ -255,6 +255,9 @@ public sealed class MeshCollider : Collider
     private Matrix4x4 _boxMatrix;
     private Bounds _boxLocal, _boxWorld;
     private Mesh? _boxMesh;
+    // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
+    private Matrix4x4 _inverseOf, _inverse;
+    private bool _inverseKnown, _inverseInvertible;
 
     public override Bounds bounds
     {
@@ -284,20 +287,24 @@ public sealed class MeshCollider : Collider
         if (_mesh is null) return false;
         var box = bounds;
         if (!Geometry.RayBox(ray.Origin, ray.Direction, box.Min, box.Max, out _, out _)) return false;
-        var toLocal = transform.worldToLocalMatrix;
+        var toWorld = transform.localToWorldMatrix;
+        if (toWorld != _inverseOf || !_inverseKnown)
+        {
+            _inverseInvertible = Matrix4x4.Invert(toWorld, out _inverse);
+            (_inverseOf, _inverseKnown) = (toWorld, true);
+        }
+        var toLocal = _inverseInvertible ? _inverse : Matrix4x4.Identity;
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
         // Distances are measured in local units along d; convert the limit accordingly.
         float scale = d.Length();
         if (scale < 1e-12f) return false;
         if (!_mesh.Raycast(o, d, maxDistance, out float t, out var localNormal, out var corners)) return false;
-        var toWorld = transform.localToWorldMatrix;
         hit.point = Vector3.Transform(o + d * t, toWorld);
         hit.textureCoord = _mesh.TextureCoordAt(o + d * t, corners);
         hit.distance = Vector3.Distance(ray.Origin, hit.point);
         if (hit.distance > maxDistance) return false;
-        Matrix4x4.Invert(toWorld, out var invT);
-        var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(invT));
+        var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(_inverse));
         hit.normal = Vector3.Normalize(n);
         hit.collider = this;
         return true;

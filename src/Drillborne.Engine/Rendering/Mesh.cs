@@ -37,11 +37,12 @@ public sealed class Mesh
     // walk's search area. Grown by every vertex written; below 0 when it must be measured again.
     private float _slack = -1f;
     private float _minY, _maxY;
-    // Bounds bookkeeping between two RecalculateBounds calls: the box of the vertices written since, and
-    // whether a written vertex may have left a face of the box (then only a full pass can tell the new box).
+    // Bounds bookkeeping between two RecalculateBounds calls: whether a written vertex may have left a face
+    // of the box or gone past one (then only a full pass can tell the new box).
     private bool _boundsExact;
     private bool _boundsMayShrink;
-    private Vector3 _movedMin = new(float.MaxValue), _movedMax = new(float.MinValue);
+    // How many vertices lie on each face of the box (while the box is exact and has not grown since).
+    private (int X, int Y, int Z) _onMin, _onMax;
 
     public void MarkChanged()
     {
@@ -69,13 +70,12 @@ public sealed class Mesh
         if (_boundsExact)
         {
             var b = bounds;
-            // A vertex that stood on a face of the box and moved inward may have been the only one there.
-            if ((old.X == b.Min.X && value.X > old.X) || (old.X == b.Max.X && value.X < old.X) ||
-                (old.Y == b.Min.Y && value.Y > old.Y) || (old.Y == b.Max.Y && value.Y < old.Y) ||
-                (old.Z == b.Min.Z && value.Z > old.Z) || (old.Z == b.Max.Z && value.Z < old.Z))
+            // The box shrinks only when the last vertex on one of its faces moves inward; the faces keep count.
+            if (!_boundsMayShrink &&
+                (LeftFace(ref _onMin.X, old.X, value.X, b.Min.X) | LeftFace(ref _onMax.X, -old.X, -value.X, -b.Max.X) |
+                 LeftFace(ref _onMin.Y, old.Y, value.Y, b.Min.Y) | LeftFace(ref _onMax.Y, -old.Y, -value.Y, -b.Max.Y) |
+                 LeftFace(ref _onMin.Z, old.Z, value.Z, b.Min.Z) | LeftFace(ref _onMax.Z, -old.Z, -value.Z, -b.Max.Z)))
                 _boundsMayShrink = true;
-            _movedMin = Vector3.Min(_movedMin, value);
-            _movedMax = Vector3.Max(_movedMax, value);
         }
         if (_slack >= 0f)
         {
@@ -119,28 +119,24 @@ public sealed class Mesh
             _maxY = _maxY,
             _boundsExact = _boundsExact,
             _boundsMayShrink = _boundsMayShrink,
-            _movedMin = _movedMin,
-            _movedMax = _movedMax,
+            _onMin = _onMin,
+            _onMax = _onMax,
         };
         if (_gridTriangles is not null && ReferenceEquals(_gridTriangles, triangles)) m._gridTriangles = m.triangles;
         return m;
     }
 
-    /// <summary>The box around every vertex. Grows by the vertices moved since the last call instead of visiting all, where that gives the same box.</summary>
+    /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call went past a
+    /// face of the box or left one it was the last on; otherwise the box stands as it was.</summary>
     public void RecalculateBounds()
     {
-        if (_boundsExact && !_boundsMayShrink)
-        {
-            if (_movedMin.X <= _movedMax.X) bounds = new Bounds(Vector3.Min(bounds.Min, _movedMin), Vector3.Max(bounds.Max, _movedMax));
-        }
-        else
+        if (!_boundsExact || _boundsMayShrink)
         {
             bounds = FullBounds();
+            CountFaces();
         }
         _boundsExact = true;
         _boundsMayShrink = false;
-        _movedMin = new Vector3(float.MaxValue);
-        _movedMax = new Vector3(float.MinValue);
     }
 
     private Bounds FullBounds()
@@ -149,6 +145,34 @@ public sealed class Mesh
         var min = vertices[0]; var max = vertices[0];
         for (int i = 1; i < vertices.Length; i++) { min = Vector3.Min(min, vertices[i]); max = Vector3.Max(max, vertices[i]); }
         return new Bounds(min, max);
+    }
+
+    // Counts the vertices on each face of the box just measured.
+    private void CountFaces()
+    {
+        var b = bounds;
+        (int X, int Y, int Z) lo = default, hi = default;
+        foreach (var v in vertices)
+        {
+            if (v.X == b.Min.X) lo.X++;
+            if (v.Y == b.Min.Y) lo.Y++;
+            if (v.Z == b.Min.Z) lo.Z++;
+            if (v.X == b.Max.X) hi.X++;
+            if (v.Y == b.Max.Y) hi.Y++;
+            if (v.Z == b.Max.Z) hi.Z++;
+        }
+        (_onMin, _onMax) = (lo, hi);
+    }
+
+    // Keeps the count of one face (given as a lower bound: an upper one comes negated) as a vertex moves
+    // from old to value; true when the box can no longer be kept by counting: the face lost its last
+    // vertex, or the vertex went past it.
+    private static bool LeftFace(ref int count, float old, float value, float face)
+    {
+        if (value < face) return true;
+        if (old == face) count--;
+        if (value == face) count++;
+        return count <= 0;
     }
 
     // After a change the mesh was not told the details of: measure again when next needed.
