@@ -9,7 +9,7 @@ public sealed record PauseWidgets(GameObject Panel, Button Resume, Button Settin
 /// <summary>The pause panel of a run: resume with the countdown, the settings over it, or back to the menu.</summary>
 public static class PausePanelBuilder
 {
-    private static readonly Vector2 Size = new(560, 620);
+    internal static readonly Vector2 Size = new(560, 620);
     private const float Spacing = 40f;
 
     public static PauseWidgets Build(World world, Drillmovement run, SoundSettings settings)

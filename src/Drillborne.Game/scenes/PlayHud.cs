@@ -95,9 +95,8 @@ public static class PlayHud
         watch.Track(tutorial.Panel, onBack: EscapePause.Stay);
         watch.Track(pause.Panel, onBack: back.FromPausePanel);
         watch.Track(countdown.Panel, onBack: EscapePause.Stay);
-        var settingsPanels = SettingsPanelBuilder.Equip(world, settings, watch, playScene: true);
         // The tutorials live in the menu scene; their reset is offered there.
-        settingsPanels.Sound.ResetTutorials.gameObject.SetActive(false);
+        SettingsPanelBuilder.Equip(world, settings, watch, playScene: true);
         vehicle.Root.AddComponent<PauseKey>().stack = stack;
 
         // ---- fades, over everything ------------------------------------------------------------

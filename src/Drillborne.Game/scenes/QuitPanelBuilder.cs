@@ -19,15 +19,14 @@ public static class QuitPanelBuilder
 {
     // Low enough to fit between the title's best-depth line and the play control without cutting either.
     private static readonly Vector2 MenuSize = new(560, 392);
-    // As large as the pause panel, so that neither shows an edge behind the other.
-    private static readonly Vector2 PlaySize = new(560, 620);
     private const float Spacing = 32f;
     private const float PlaySpacing = 24f;
 
     public static QuitWidgets Build(World world, SoundSettings settings, bool playScene)
     {
         var (panel, content) = playScene
-            ? UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, PlaySize, PlaySpacing)
+            // As large as the pause panel, so that neither shows an edge behind the other.
+            ? UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, PausePanelBuilder.Size, PlaySpacing)
             : UiKit.Popup(world, "Quit Panel", PlayLayout.PanelCentre, MenuSize, Spacing);
         Button? resume = null, open = null, cancel = null, menu = null;
         Button quit;

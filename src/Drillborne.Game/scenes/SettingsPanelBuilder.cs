@@ -47,14 +47,15 @@ public static class SettingsPanelBuilder
     internal static readonly Colour Opaque = UiKit.PanelColour.WithAlpha(1f);
 
     /// <summary>Builds the three panels for a scene, hands them to <paramref name="settings"/> and tracks them on the stack.</summary>
-    public static SettingsPanels Equip(World world, SoundSettings settings, PanelWatch watch, bool playScene)
+    /// <param name="tutorials">The scene's tutorials, which the tutorial reset brings back; without them (the play scene) no reset is offered.</param>
+    public static SettingsPanels Equip(World world, SoundSettings settings, PanelWatch watch, bool playScene, TUTORIAL? tutorials = null)
     {
         settings.mainMusicaudioMixer = world.Mixers.Get(MusicGroup, SoundSettings.MusicParameter);
         settings.SFXMusicaudioMixer = world.Mixers.Get(EffectsGroup, SoundSettings.EffectsParameter);
         settings.gamebgm = world.Mixers.Get(GameMusicGroup, SoundSettings.GameMusicParameter);
 
         var controls = ControlsPanelBuilder.Build(world);
-        var sound = Build(world, settings, controls.Screen);
+        var sound = Build(world, settings, controls.Screen, tutorials);
         var quit = QuitPanelBuilder.Build(world, settings, playScene);
 
         settings.soundui = sound.Panel.GetComponent<Animator>();
@@ -91,7 +92,7 @@ public static class SettingsPanelBuilder
         return music;
     }
 
-    public static SettingsWidgets Build(World world, SoundSettings settings, ControlsPanel controls)
+    public static SettingsWidgets Build(World world, SoundSettings settings, ControlsPanel controls, TUTORIAL? tutorials)
     {
         var (panel, content) = UiKit.Popup(world, "Sound Panel", Centre, Size, Spacing);
         panel.GetComponent<Panel>()!.color = Opaque;
@@ -125,11 +126,12 @@ public static class SettingsPanelBuilder
         var more = UiKit.Row(world, content, "Places", new Vector2(RowSize.X, PairButton.Y), 16f);
         var controlsButton = UiKit.WordsButton(world, more.transform, "Controls", TextIds.SettingsControls, default, controls, nameof(ControlsPanel.open),
             size: PairButton, colour: UiKit.AccentDark, fontSize: PairFont);
-        // The tutorial reset belongs to the tutorials: the scene binds it where they live (until then it does nothing).
-        var resetTutorials = UiKit.WordsButton(world, more.transform, "Reset Tutorials", TextIds.SettingsResetTutorials, default, settings, nameof(SoundSettings.closesettings),
+        // The tutorial reset brings back every prompt, the welcome panel and the tutorial run; it is offered
+        // only where the tutorials live.
+        var resetTutorials = UiKit.WordsButton(world, more.transform, "Reset Tutorials", TextIds.SettingsResetTutorials, default,
+            (Component?)tutorials ?? settings, tutorials is null ? nameof(SoundSettings.closesettings) : nameof(TUTORIAL.resetTutMethod),
             size: PairButton, colour: UiKit.AccentDark, fontSize: PairFont);
-        resetTutorials.target = null;
-        resetTutorials.method = null;
+        resetTutorials.gameObject.SetActive(tutorials is not null);
 
         var links = UiKit.Row(world, content, "Links", new Vector2(RowSize.X, PairButton.Y), 16f);
         var moreGames = UiKit.WordsButton(world, links.transform, "More Games", TextIds.SettingsMoreGames, default, settings, nameof(SoundSettings.openmoregame),

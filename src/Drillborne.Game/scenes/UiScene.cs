@@ -92,9 +92,7 @@ public static class UiScene
         foreach (var panel in new[] { lab.Panel, parts.Panel, achievements.Panel })
             watch.Track(panel, PanelMode.Modal, () => { manager.btnreturn(MainPanel); return true; });
         watch.Track(loading.Screen, PanelMode.Modal, static () => false);
-        var settingsPanels = SettingsPanelBuilder.Equip(world, settings, watch, playScene: false);
-        // The settings' tutorial reset brings back every prompt, the welcome panel and the tutorial run.
-        settingsPanels.Sound.ResetTutorials.Bind(prompts.Tutorial, nameof(TUTORIAL.resetTutMethod));
+        SettingsPanelBuilder.Equip(world, settings, watch, playScene: false, prompts.Tutorial);
         TutorialPromptsBuilder.Track(watch, prompts);
         ScoresPanelBuilder.BuildWithOpener(world);
     }
