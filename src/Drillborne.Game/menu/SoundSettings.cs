@@ -147,7 +147,7 @@ public sealed class SoundSettings : Behaviour
         var (post, scale) = GraphicsLevel(g);
         var screen = UAC ?? World.Screen;
         screen.postProcessing = post;
-        World.Screen.renderScale = scale;
+        screen.renderScale = scale;
     }
 
     // ---- the window ------------------------------------------------------------------------
