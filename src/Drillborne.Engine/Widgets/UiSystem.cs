@@ -26,7 +26,7 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly record struct Group(GameObject Root, int Order, int RootIndex, int Sub, int Bucket);
+    private readonly record struct Group(GameObject Root, int Order, int RootIndex, int Sub, int Bucket, UiLayer? Layer);
 
     private static readonly Comparison<Group> ByOrder = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order)
@@ -49,6 +49,9 @@ public sealed class UiSystem
         return false;
     }
     private readonly List<Group> _groups = new();
+    // The groups whose root carries a layer, with the order each was gathered at: the only orders that can
+    // change while the tree stands (a root given a layer later is a structure change, and components stay).
+    private readonly List<(UiLayer Layer, int Order)> _layered = new();
     private readonly List<List<Widget>> _buckets = new();
     private readonly List<PanelStack> _stacks = new();
     private int _groupSub;
@@ -380,8 +383,8 @@ public sealed class UiSystem
         if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
         for (int i = 0; i < _met.Count; i++)
             if (_met[i].enabled != _metEnabled[i]) return false;
-        for (int i = 0; i < _groups.Count; i++)
-            if ((_groups[i].Root.GetComponent<UiLayer>()?.effectiveOrder ?? 0) != _groups[i].Order) return false;
+        for (int i = 0; i < _layered.Count; i++)
+            if (_layered[i].Layer.effectiveOrder != _layered[i].Order) return false;
         return true;
     }
 
@@ -407,6 +410,9 @@ public sealed class UiSystem
             Visit(go, NewGroup(go, i), null, i, groupRoot: true);
         }
         _groups.Sort(ByOrder);
+        _layered.Clear();
+        foreach (var g in _groups)
+            if (g.Layer is { } layer) _layered.Add((layer, g.Order));
         JoinBuckets(front);
     }
 
@@ -575,8 +581,8 @@ public sealed class UiSystem
         int bucket = _groups.Count;
         if (bucket == _buckets.Count) _buckets.Add(new List<Widget>());
         _buckets[bucket].Clear();
-        int order = root.GetComponent<UiLayer>()?.effectiveOrder ?? 0;
-        _groups.Add(new Group(root, order, rootIndex, _groupSub++, bucket));
+        var layer = root.GetComponent<UiLayer>();
+        _groups.Add(new Group(root, layer?.effectiveOrder ?? 0, rootIndex, _groupSub++, bucket, layer));
         return bucket;
     }
 
