@@ -24,6 +24,11 @@ public sealed class KeyboardFocus
     private readonly List<Control> _candidates = new();
     private object? _scope;
     private bool _scopeKnown;
+    // The controls and the panels of the shown list with their places in it, sorted out once per list: the
+    // widget layer hands the same list again (the same gathering) in most frames, and only their flags change.
+    private readonly List<(int At, Control Control)> _controls = new();
+    private readonly List<(int At, Panel Panel)> _panels = new();
+    private int _sortedList = -1;
 
     /// <summary>The focused control, if any.</summary>
     public Control? Focused { get; private set; }
@@ -40,11 +45,13 @@ public sealed class KeyboardFocus
     /// <summary>
     /// Follows the shown widgets (back to front) and this frame's keys; returns the control to press, if any.
     /// <paramref name="frontStart"/> is where a panel stack's front panel begins in the list (−1: none).
+    /// <paramref name="listVersion"/> names the list's contents: the same number, the same widgets in the same
+    /// order as at the last update (−1: not known, sorted afresh).
     /// </summary>
-    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField)
+    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField, int listVersion = -1)
     {
         MovedByKey = false;
-        Gather(visible, frontStart, front);
+        Gather(visible, frontStart, front, listVersion);
 
         // A control hidden within the same scope (a claim that was just paid) hands the focus to the
         // candidate nearest where it stood, so the player keeps their place; a new scope starts from its
@@ -81,8 +88,9 @@ public sealed class KeyboardFocus
         if (control is not null) control.focused = true;
     }
 
-    private void Gather(List<Widget> visible, int frontStart, GameObject? front)
+    private void Gather(List<Widget> visible, int frontStart, GameObject? front, int listVersion)
     {
+        if (listVersion < 0 || listVersion != _sortedList) Sort(visible, listVersion);
         int start = 0;
         object? scope = null;
         if (frontStart >= 0)
@@ -92,8 +100,11 @@ public sealed class KeyboardFocus
         }
         else
         {
-            for (int i = visible.Count - 1; i >= 0; i--)
-                if (visible[i] is Panel p && p.raycastTarget && p.isVisible) { scope = p; start = i + 1; break; }
+            for (int k = _panels.Count - 1; k >= 0; k--)
+            {
+                var (at, p) = _panels[k];
+                if (p.raycastTarget && p.isVisible) { scope = p; start = at + 1; break; }
+            }
         }
         if (!_scopeKnown || !ReferenceEquals(scope, _scope))
         {
@@ -104,8 +115,23 @@ public sealed class KeyboardFocus
         }
 
         _candidates.Clear();
-        for (int i = start; i < visible.Count; i++)
-            if (visible[i] is Control c && c.CanFocus) _candidates.Add(c);
+        for (int k = 0; k < _controls.Count; k++)
+        {
+            var (at, c) = _controls[k];
+            if (at >= start && c.CanFocus) _candidates.Add(c);
+        }
+    }
+
+    private void Sort(List<Widget> visible, int listVersion)
+    {
+        _sortedList = listVersion;
+        _controls.Clear();
+        _panels.Clear();
+        for (int i = 0; i < visible.Count; i++)
+        {
+            if (visible[i] is Control c) _controls.Add((i, c));
+            else if (visible[i] is Panel p) _panels.Add((i, p));
+        }
     }
 
     private Control Preferred()

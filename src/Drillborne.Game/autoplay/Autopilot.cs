@@ -111,9 +111,11 @@ public sealed class Autopilot : IInputSource
 
     // ---- what is on screen ------------------------------------------------------------------
 
-    // The display and the run controller are looked up once a frame: choosing the input only reads the world,
-    // so within one frame they cannot change, and each lookup walks the scene's objects.
+    // The display and the run controller are looked up once a frame, and only when the world's tree changed
+    // since the last lookup (an object made, destroyed, shown, hidden, re-parented, re-tagged or given a
+    // component): choosing the input only reads the world, and nothing else changes what the finds answer.
     private int _lookedUpIn = -1;
+    private int _lookedUpTree;
     private UI_vfx_from_to? _display;
     private Drillmovement? _run;
 
@@ -132,7 +134,10 @@ public sealed class Autopilot : IInputSource
     private void LookUp()
     {
         if (_lookedUpIn == _frame) return;
+        bool first = _lookedUpIn < 0;
         _lookedUpIn = _frame;
+        if (!first && _lookedUpTree == _world.TreeVersion) return;
+        _lookedUpTree = _world.TreeVersion;
         _display = _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
         _run = _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
     }
