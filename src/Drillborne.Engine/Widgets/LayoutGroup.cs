@@ -44,8 +44,17 @@ public abstract class LayoutGroup : Widget
         for (int i = 0; i < children.Count; i++)
         {
             var go = children[i].gameObject;
-            if (!go.activeSelf || go.IsDestroyed || go.GetComponent<ScreenAnchor>() is not null) continue;
-            var w = go.GetComponent<Widget>();
+            if (!go.activeSelf || go.IsDestroyed) continue;
+            // One look at the child's parts (this runs twice a frame for every layout): its first widget,
+            // unless an anchor holds it to the screen.
+            Widget? w = null;
+            var comps = go.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (c is ScreenAnchor) { w = null; break; }
+                if (w is null && c is Widget first) w = first;
+            }
             if (w is null || !w.enabled || w.ignoreLayout) continue;
             _items.Add(w);
         }

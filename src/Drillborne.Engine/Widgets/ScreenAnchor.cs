@@ -41,7 +41,9 @@ public sealed class ScreenAnchor : Component
 
     internal void Apply(Screen screen)
     {
-        var widget = GetComponent<Widget>();
+        Widget? widget = null;
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count && widget is null; i++) widget = comps[i] as Widget;
         var screenSize = new Vector2(screen.width, screen.height);
         var size = Vector2.Zero;
         if (widget is not null)
