@@ -26,8 +26,10 @@ public sealed class KeyboardFocus
     private bool _scopeKnown;
     // The controls and the panels of the shown list with their places in it, sorted out once per list: the
     // widget layer hands the same list again (the same gathering) in most frames, and only their flags change.
-    private readonly List<(int At, Control Control)> _controls = new();
-    private readonly List<(int At, Panel Panel)> _panels = new();
+    private readonly List<Control> _controls = new();
+    private readonly List<int> _controlsAt = new();
+    private readonly List<Panel> _panels = new();
+    private readonly List<int> _panelsAt = new();
     private int _sortedList = -1;
 
     /// <summary>The focused control, if any.</summary>
@@ -102,8 +104,8 @@ public sealed class KeyboardFocus
         {
             for (int k = _panels.Count - 1; k >= 0; k--)
             {
-                var (at, p) = _panels[k];
-                if (p.raycastTarget && p.isVisible) { scope = p; start = at + 1; break; }
+                var p = _panels[k];
+                if (p.raycastTarget && p.isVisible) { scope = p; start = _panelsAt[k] + 1; break; }
             }
         }
         if (!_scopeKnown || !ReferenceEquals(scope, _scope))
@@ -116,21 +118,20 @@ public sealed class KeyboardFocus
 
         _candidates.Clear();
         for (int k = 0; k < _controls.Count; k++)
-        {
-            var (at, c) = _controls[k];
-            if (at >= start && c.CanFocus) _candidates.Add(c);
-        }
+            if (_controlsAt[k] >= start && _controls[k].CanFocus) _candidates.Add(_controls[k]);
     }
 
     private void Sort(List<Widget> visible, int listVersion)
     {
         _sortedList = listVersion;
         _controls.Clear();
+        _controlsAt.Clear();
         _panels.Clear();
+        _panelsAt.Clear();
         for (int i = 0; i < visible.Count; i++)
         {
-            if (visible[i] is Control c) _controls.Add((i, c));
-            else if (visible[i] is Panel p) _panels.Add((i, p));
+            if (visible[i] is Control c) { _controls.Add(c); _controlsAt.Add(i); }
+            else if (visible[i] is Panel p) { _panels.Add(p); _panelsAt.Add(i); }
         }
     }
 

@@ -9,10 +9,13 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class PanelWatch : Behaviour
 {
-    private readonly List<(GameObject Panel, PanelMode Mode, Func<bool>? OnBack)> _tracked = new();
+    // Kept as objects rather than tuples: a list of reference types runs on code the runtime has ready at start.
+    private sealed record Tracked(GameObject Panel, PanelMode Mode, Func<bool>? OnBack);
+
+    private readonly List<Tracked> _tracked = new();
 
     /// <summary>Watches a panel; <paramref name="onBack"/> runs on the back key while it is in front (false keeps it up).</summary>
-    public void Track(GameObject panel, PanelMode mode = PanelMode.Modal, Func<bool>? onBack = null) => _tracked.Add((panel, mode, onBack));
+    public void Track(GameObject panel, PanelMode mode = PanelMode.Modal, Func<bool>? onBack = null) => _tracked.Add(new Tracked(panel, mode, onBack));
 
     protected internal override void OnStart() => Follow();
 

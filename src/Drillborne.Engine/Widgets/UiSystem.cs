@@ -26,7 +26,15 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly record struct Group(GameObject Root, int Order, int RootIndex, int Sub, int Bucket, UiLayer? Layer);
+    // A group of widgets that draw together: a root, or an object under one that carries a layer. The groups
+    // are kept from gathering to gathering (one per bucket) and filled afresh, and are plain objects rather
+    // than values so that their lists and their sort run on code the runtime has ready from the start.
+    private sealed class Group
+    {
+        public GameObject Root = null!;
+        public int Order, RootIndex, Sub, Bucket;
+        public UiLayer? Layer;
+    }
 
     private static readonly Comparison<Group> ByOrder = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order)
@@ -49,9 +57,11 @@ public sealed class UiSystem
         return false;
     }
     private readonly List<Group> _groups = new();
+    private readonly List<Group> _groupPool = new();
     // The groups whose root carries a layer, with the order each was gathered at: the only orders that can
     // change while the tree stands (a root given a layer later is a structure change, and components stay).
-    private readonly List<(UiLayer Layer, int Order)> _layered = new();
+    private readonly List<UiLayer> _layers = new();
+    private readonly List<int> _layerOrders = new();
     private readonly List<List<Widget>> _buckets = new();
     private readonly List<PanelStack> _stacks = new();
     private int _groupSub;
@@ -383,8 +393,8 @@ public sealed class UiSystem
         if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
         for (int i = 0; i < _met.Count; i++)
             if (_met[i].enabled != _metEnabled[i]) return false;
-        for (int i = 0; i < _layered.Count; i++)
-            if (_layered[i].Layer.effectiveOrder != _layered[i].Order) return false;
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].effectiveOrder != _layerOrders[i]) return false;
         return true;
     }
 
@@ -410,9 +420,14 @@ public sealed class UiSystem
             Visit(go, NewGroup(go, i), null, i, groupRoot: true);
         }
         _groups.Sort(ByOrder);
-        _layered.Clear();
+        _layers.Clear();
+        _layerOrders.Clear();
         foreach (var g in _groups)
-            if (g.Layer is { } layer) _layered.Add((layer, g.Order));
+        {
+            if (g.Layer is not { } layer) continue;
+            _layers.Add(layer);
+            _layerOrders.Add(g.Order);
+        }
         JoinBuckets(front);
     }
 
@@ -581,8 +596,16 @@ public sealed class UiSystem
         int bucket = _groups.Count;
         if (bucket == _buckets.Count) _buckets.Add(new List<Widget>());
         _buckets[bucket].Clear();
+        if (bucket == _groupPool.Count) _groupPool.Add(new Group());
         var layer = root.GetComponent<UiLayer>();
-        _groups.Add(new Group(root, layer?.effectiveOrder ?? 0, rootIndex, _groupSub++, bucket, layer));
+        var g = _groupPool[bucket];
+        g.Root = root;
+        g.Order = layer?.effectiveOrder ?? 0;
+        g.RootIndex = rootIndex;
+        g.Sub = _groupSub++;
+        g.Bucket = bucket;
+        g.Layer = layer;
+        _groups.Add(g);
         return bucket;
     }
 

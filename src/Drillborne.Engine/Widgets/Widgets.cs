@@ -37,7 +37,7 @@ public abstract class Widget : Component
     {
         get
         {
-            var (min, size) = ScreenRect;
+            ScreenBox(out var min, out var size);
             return new UiRect(min, size);
         }
     }
@@ -47,16 +47,23 @@ public abstract class Widget : Component
     {
         get
         {
-            var s = transform.lossyScale;
-            var sz = new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y));
-            var p = transform.position;
-            return (new Vector2(p.X, p.Y) - sz * 0.5f, sz);
+            ScreenBox(out var min, out var size);
+            return (min, size);
         }
+    }
+
+    // The rectangle without a tuple: the layouts and the pointer ask for it many times a frame.
+    private void ScreenBox(out Vector2 min, out Vector2 sz)
+    {
+        var s = transform.lossyScale;
+        sz = new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y));
+        var p = transform.position;
+        min = new Vector2(p.X, p.Y) - sz * 0.5f;
     }
 
     public bool Contains(Vector2 screenPoint)
     {
-        var (min, sz) = ScreenRect;
+        ScreenBox(out var min, out var sz);
         return screenPoint.X >= min.X && screenPoint.Y >= min.Y && screenPoint.X <= min.X + sz.X && screenPoint.Y <= min.Y + sz.Y;
     }
 }

@@ -48,7 +48,8 @@ public sealed class Autopilot : IInputSource
     private readonly World _world;
     private readonly Screen _screen;
     private readonly GameRandom _choices;
-    private readonly Queue<PointerStep> _script = new(8);
+    // The pointer steps still to play (a queue of the game's own: the runtime has its code for this value type ready from the start).
+    private readonly RingQueue<PointerStep> _script = new();
     private Vector2 _position;
     private bool _held;
     private int _frame;
@@ -58,7 +59,8 @@ public sealed class Autopilot : IInputSource
     // Lists reused every frame, sized for a deep run from the start, so that playing allocates nothing.
     private readonly List<GameObject> _scratch = new(256);
     private readonly List<Trap> _trapScratch = new(64);
-    private readonly List<TrapZone> _zones = new(64);
+    private TrapZone[] _zones = new TrapZone[64];
+    private int _zoneCount;
     private readonly List<Button> _buttons = new(32);
     // The visit to the menu: whether it still shops, what it is buying and how far that got.
     private bool _inMenu;
@@ -302,11 +304,7 @@ public sealed class Autopilot : IInputSource
         _script.Enqueue(new PointerStep(spot, false, false, true));
     }
 
-    private static Vector2 Centre(Button button)
-    {
-        var (min, size) = button.ScreenRect;
-        return min + size * 0.5f;
-    }
+    private static Vector2 Centre(Button button) => button.Rect.Centre;
 
     // ---- the menu -----------------------------------------------------------------------------
 
@@ -446,7 +444,7 @@ public sealed class Autopilot : IInputSource
     private Vector2 Aim(Vector3 at)
     {
         Survey();
-        var traps = Traps(at);
+        Traps(at);
         Vector2 from = new(at.X, at.Z);
         Vector2? best = null, fallback = null;
         float bestScore = float.MaxValue, fallbackScore = float.MaxValue;
@@ -460,7 +458,7 @@ public sealed class Autopilot : IInputSource
             if (MathF.Abs(p.X - at.X) > ahead * 1.5f + 1f) continue;
             float score = ahead + 0.6f * MathF.Abs(p.X - at.X);
             var to = new Vector2(p.X, p.Z);
-            if (Blocked(from, to, traps) is null)
+            if (Blocked(from, to) < 0)
             {
                 if (score < bestScore) { bestScore = score; best = to; }
             }
@@ -469,7 +467,7 @@ public sealed class Autopilot : IInputSource
         if (best is { } clear) return clear;
 
         var goal = fallback ?? new Vector2(Math.Clamp(at.X * 0.5f, -6f, 6f), at.Z - 10f);
-        if (Blocked(from, goal, traps) is { } trap) goal = Around(from, trap);
+        if (Blocked(from, goal) is var trap and >= 0) goal = Around(from, _zones[trap]);
         return goal;
     }
 
@@ -508,10 +506,9 @@ public sealed class Autopilot : IInputSource
         }
     }
 
-    private List<TrapZone> Traps(Vector3 at)
+    private void Traps(Vector3 at)
     {
-        var zones = _zones;
-        zones.Clear();
+        _zoneCount = 0;
         foreach (var trap in _trapScratch)
         {
             var p = trap.transform.position;
@@ -523,17 +520,17 @@ public sealed class Autopilot : IInputSource
                 var size = c.bounds.Size;
                 r = MathF.Max(size.X, size.Z) * 0.5f;
             }
-            zones.Add(new TrapZone(new Vector2(p.X, p.Z), r + TrapMargin));
+            if (_zoneCount == _zones.Length) Array.Resize(ref _zones, _zones.Length * 2);
+            _zones[_zoneCount++] = new TrapZone(new Vector2(p.X, p.Z), r + TrapMargin);
         }
-        return zones;
     }
 
-    /// <summary>The first trap whose zone the straight way from <paramref name="a"/> to <paramref name="b"/> crosses.</summary>
-    private static TrapZone? Blocked(Vector2 a, Vector2 b, List<TrapZone> traps)
+    /// <summary>The first trap zone (its place in the zones) that the straight way from <paramref name="a"/> to <paramref name="b"/> crosses; −1 for none.</summary>
+    private int Blocked(Vector2 a, Vector2 b)
     {
-        foreach (var t in traps)
-            if (DistanceToSegment(t.Centre, a, b) < t.Radius) return t;
-        return null;
+        for (int i = 0; i < _zoneCount; i++)
+            if (DistanceToSegment(_zones[i].Centre, a, b) < _zones[i].Radius) return i;
+        return -1;
     }
 
     /// <summary>A point beside the trap on the side with more room on the strip.</summary>
