@@ -73,8 +73,9 @@ public sealed class UiSystem
     private GameObject? _gatheredFront;
     private bool _gatheredClips;
     private readonly List<Widget> _gathered = new();
-    private readonly List<Widget> _met = new();
-    private readonly List<bool> _metEnabled = new();
+    // Every widget the gathering met, by the enabled flag it had then.
+    private readonly List<Widget> _metOn = new();
+    private readonly List<Widget> _metOff = new();
     // The newest object or component at the last gathering: one made later is new to it.
     private long _gatheredSequence;
     // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
@@ -391,8 +392,10 @@ public sealed class UiSystem
     private bool SameAsGathered(GameObject? front)
     {
         if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
-        for (int i = 0; i < _met.Count; i++)
-            if (_met[i].enabled != _metEnabled[i]) return false;
+        for (int i = 0; i < _metOn.Count; i++)
+            if (!_metOn[i].enabled) return false;
+        for (int i = 0; i < _metOff.Count; i++)
+            if (_metOff[i].enabled) return false;
         for (int i = 0; i < _layers.Count; i++)
             if (_layers[i].effectiveOrder != _layerOrders[i]) return false;
         return true;
@@ -406,8 +409,8 @@ public sealed class UiSystem
         _gatheredSequence = _world.LastSequence;
         _gatheredFront = front;
         _gatheredClips = false;
-        _met.Clear();
-        _metEnabled.Clear();
+        _metOn.Clear();
+        _metOff.Clear();
         _groups.Clear();
         _groupSub = 0;
         var objects = _world.Objects;
@@ -472,16 +475,8 @@ public sealed class UiSystem
         if (destroyed)
         {
             foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(static w => w.IsDestroyed);
-            int kept = 0;
-            for (int i = 0; i < _met.Count; i++)
-            {
-                if (_met[i].IsDestroyed) continue;
-                _met[kept] = _met[i];
-                _metEnabled[kept] = _metEnabled[i];
-                kept++;
-            }
-            _met.RemoveRange(kept, _met.Count - kept);
-            _metEnabled.RemoveRange(kept, _metEnabled.Count - kept);
+            _metOn.RemoveAll(static w => w.IsDestroyed);
+            _metOff.RemoveAll(static w => w.IsDestroyed);
         }
         for (int i = 0; i < _tops.Count; i++)
         {
@@ -623,8 +618,7 @@ public sealed class UiSystem
         for (int j = 0; j < comps.Count; j++)
         {
             if (comps[j] is not Widget w) continue;
-            _met.Add(w);
-            _metEnabled.Add(w.enabled);
+            (w.enabled ? _metOn : _metOff).Add(w);
             if (!w.enabled) continue;
             w.clipRect = clip;
             list.Add(w);
