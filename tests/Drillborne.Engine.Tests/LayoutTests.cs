@@ -259,4 +259,32 @@ public sealed class LayoutTests
         rig.Host.Frame();
         AssertAt(new(360, 1520), label, "on a taller screen, still 40 below the top");
     }
+
+    [Fact]
+    public void ACopiedAnchorAndAnAnchorGivenItsWidgetLaterPlaceTheirOwnObjectsWidget()
+    {
+        var rig = new Rig();
+        var template = Widget<Image>(rig, "bar", new Vector2(100, 40));
+        var anchor = template.gameObject.AddComponent<ScreenAnchor>();
+        anchor.anchor = AnchorPoint.Bottom;
+        anchor.stretchWidth = true;
+        rig.Host.Frame();
+        Assert.Equal(720f, template.size.X);
+
+        var copy = rig.World.Instantiate(template.gameObject).GetComponent<Image>()!;
+        copy.size = new Vector2(100, 60);
+        rig.World.Screen.width = 900;
+        rig.Host.Frame();
+        Assert.Equal(900f, copy.size.X);
+        AssertAt(new(450, 30), copy, "the copy against the bottom by its own height");
+        AssertAt(new(450, 20), template, "the template by its own");
+
+        var point = rig.Object("point");
+        point.AddComponent<ScreenAnchor>().anchor = AnchorPoint.Top;
+        rig.Host.Frame();
+        var late = point.AddComponent<Image>();
+        late.size = new Vector2(100, 50);
+        rig.Host.Frame();
+        AssertAt(new(450, 1280 - 25), late, "a widget given later hangs from the top by its height");
+    }
 }

@@ -39,11 +39,30 @@ public sealed class ScreenAnchor : Component
         _ => new(1f, 0f),
     };
 
+    // The object's widget, looked for again only when the object has gained a part (parts are never taken away).
+    private Widget? _widget;
+    private int _partsSeen = -1;
+
+    private Widget? OwnWidget()
+    {
+        var comps = gameObject.Components;
+        if (comps.Count == _partsSeen) return _widget;
+        _partsSeen = comps.Count;
+        _widget = null;
+        for (int i = 0; i < comps.Count && _widget is null; i++) _widget = comps[i] as Widget;
+        return _widget;
+    }
+
+    // A copy looks for its own object's widget.
+    protected internal override void OnCopied(Component source)
+    {
+        _widget = null;
+        _partsSeen = -1;
+    }
+
     internal void Apply(Screen screen)
     {
-        Widget? widget = null;
-        var comps = gameObject.Components;
-        for (int i = 0; i < comps.Count && widget is null; i++) widget = comps[i] as Widget;
+        var widget = OwnWidget();
         var screenSize = new Vector2(screen.width, screen.height);
         var size = Vector2.Zero;
         if (widget is not null)

@@ -46,12 +46,14 @@ public sealed class UiSystem
     // The widgets shown at the end of the last input pass: a control that was not among them has only just
     // appeared, and takes no press in this frame (a tap meant for the game, made in the very frame a dialog
     // came up, must not land on the control that appeared under it).
-    private readonly HashSet<Widget> _shownBefore = new(ReferenceEqualityComparer.Instance);
+    // Copied from the shown list only after a new gathering, and searched only when a control is pressed.
+    private readonly List<Widget> _shownBefore = new();
 
     /// <summary>A control of a dialog (a panel that opens with an animator) that came up in this very frame.</summary>
     private bool JustAppeared(Control control)
     {
-        if (_shownBefore.Contains(control)) return false;
+        for (int i = 0; i < _shownBefore.Count; i++)
+            if (ReferenceEquals(_shownBefore[i], control)) return false;
         for (var t = control.transform; t is not null; t = t.parent)
             if (t.gameObject.GetComponent<Animator>() is not null) return true;
         return false;
@@ -183,7 +185,7 @@ public sealed class UiSystem
         {
             _shownFrom = _scratchFrom;
             _shownBefore.Clear();
-            foreach (var w in _scratch) _shownBefore.Add(w);
+            _shownBefore.AddRange(_scratch);
         }
     }
 
