@@ -113,13 +113,14 @@ public sealed class Autopilot : IInputSource
 
     // ---- what is on screen ------------------------------------------------------------------
 
-    // The display and the run controller are looked up once a frame, and only when the world's tree changed
+    // The display, the run controller and the camera are looked up once a frame, and only when the world's tree changed
     // since the last lookup (an object made, destroyed, shown, hidden, re-parented, re-tagged or given a
     // component): choosing the input only reads the world, and nothing else changes what the finds answer.
     private int _lookedUpIn = -1;
     private int _lookedUpTree;
     private UI_vfx_from_to? _display;
     private Drillmovement? _run;
+    private Camera? _camera;
 
     private UI_vfx_from_to? Display()
     {
@@ -142,6 +143,13 @@ public sealed class Autopilot : IInputSource
         _lookedUpTree = _world.TreeVersion;
         _display = _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
         _run = _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
+        _camera = _world.MainCamera;
+    }
+
+    private Camera? MainCamera()
+    {
+        LookUp();
+        return _camera;
     }
 
     private static bool Shown(GameObject? go) => go.Exists() && go!.activeInHierarchy;
@@ -420,7 +428,7 @@ public sealed class Autopilot : IInputSource
 
     private void Drive(Drillmovement run)
     {
-        var camera = _world.MainCamera;
+        var camera = MainCamera();
         if (camera is null || !run.game) return;
 
         var at = run.transform.position;
