@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Drillborne.Engine;
 
@@ -13,8 +14,20 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class ObjectCopier
 {
+    /// <summary>A copier that remaps through accessors made once per component type.</summary>
+    public ObjectCopier() : this(reflective: false) { }
+
+    /// <summary>With <paramref name="reflective"/>, every reference field is read and written by reflection at
+    /// each copy: the plain form the made accessors are checked against.</summary>
+    internal ObjectCopier(bool reflective) => _reflective = reflective;
+
+    private readonly bool _reflective;
     // Reflection results per component type, kept by the world that owns this copier.
     private readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+    // The remapping of each component type's reference fields, made at its first copy.
+    private readonly Dictionary<Type, Action<Component, ObjectCopier>> _remappers = new();
+    private Dictionary<GameObject, GameObject> _objects = null!;
+    private Dictionary<Component, Component> _components = null!;
     // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
     // moments gets maps of its own.
     private readonly Dictionary<GameObject, GameObject> _objectMap = new();
@@ -47,7 +60,15 @@ public sealed class ObjectCopier
             }
             foreach (var (src, copy) in componentMap)
             {
-                Remap(copy, objectMap, componentMap);
+                if (_reflective) Remap(copy, objectMap, componentMap);
+                else
+                {
+                    // A nested copy (from an OnCopied) puts back the maps of the one it interrupted.
+                    var (outerObjects, outerComponents) = (_objects, _components);
+                    (_objects, _components) = (objectMap, componentMap);
+                    try { RemapperOf(copy.GetType())(copy, this); }
+                    finally { (_objects, _components) = (outerObjects, outerComponents); }
+                }
                 copy.OnCopied(src);
             }
         }
@@ -149,6 +170,83 @@ public sealed class ObjectCopier
                 return value;
         }
     }
+
+    // ---- accessors made once per component type ------------------------------------------
+    //
+    // Each reference field is sorted by its declared type into what its value can be at run time: an object,
+    // a transform, a component, an array, a list, or something never remapped (a string, a mesh, a delegate),
+    // which is not looked at. Fields whose declared type allows several (object, an interface) go through
+    // the same value-by-value mapping as the reflective form.
+
+    private Action<Component, ObjectCopier> RemapperOf(Type type)
+    {
+        if (_remappers.TryGetValue(type, out var known)) return known;
+        var made = MakeRemapper(type, FieldsOf(type));
+        _remappers[type] = made;
+        return made;
+    }
+
+    private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
+    {
+        var method = new DynamicMethod($"Remap_{type.Name}", null, new[] { typeof(Component), typeof(ObjectCopier) }, typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var self = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, self);
+        foreach (var f in fields)
+        {
+            var map = MapperFor(f.FieldType);
+            if (map is null) continue;
+            var keep = il.DefineLabel();
+            var value = il.DeclareLocal(f.FieldType);
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Brfalse, keep);
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Call, map);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+            il.MarkLabel(keep);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, ObjectCopier>>();
+    }
+
+    // The mapping a field of the declared type needs, or null when no value it can hold is ever remapped.
+    private static MethodInfo? MapperFor(Type declared)
+    {
+        if (declared == typeof(GameObject)) return Mapper(nameof(MapObject));
+        if (declared == typeof(Transform)) return Mapper(nameof(MapTransform));
+        if (typeof(Component).IsAssignableFrom(declared)) return Mapper(nameof(MapComponent));
+        if (declared.IsArray)
+            return declared.GetElementType()!.IsValueType ? Mapper(nameof(CloneArray)) : Mapper(nameof(MapAny));
+        if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) return Mapper(nameof(MapAny));
+        // A class that is none of these, nor a base of any of them, holds only values that are shared.
+        bool open = declared.IsInterface || declared == typeof(object) || declared == typeof(Array);
+        return open ? Mapper(nameof(MapAny)) : null;
+    }
+
+    private static MethodInfo Mapper(string name) =>
+        typeof(ObjectCopier).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private object MapObject(object value) => _objects.TryGetValue((GameObject)value, out var g) ? g : value;
+
+    private object MapTransform(object value)
+    {
+        var tr = (Transform)value;
+        return _objects.TryGetValue(tr.gameObject, out var g) ? g.transform : tr;
+    }
+
+    private object MapComponent(object value) => _components.TryGetValue((Component)value, out var c) ? c : value;
+
+    private object CloneArray(object value) => ((Array)value).Clone();
+
+    private object MapAny(object value) => MapValue(value, _objects, _components)!;
 
     private FieldInfo[] FieldsOf(Type type)
     {
