@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -119,8 +121,16 @@ public sealed class GameObject : ISequenced
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) return t;
+        var components = _components;
+        // A sealed kind is its own type exactly: comparing types costs less than the general type test.
+        if (typeof(T).IsSealed)
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].GetType() == typeof(T)) return Unsafe.As<T>(components[i]);
+            return null;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
         return null;
     }
 
