@@ -14,7 +14,7 @@ public abstract class Behaviour : Component
 {
     public bool enabled = true;
 
-    public bool isActiveAndEnabled => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }

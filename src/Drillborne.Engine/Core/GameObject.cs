@@ -58,17 +58,16 @@ public sealed class GameObject : ISequenced
     private bool _activeKept;
 
     /// <summary>Shown itself and every ancestor shown.</summary>
-    public bool activeInHierarchy
+    public bool activeInHierarchy => _activeAt == World.ActivityVersion ? _activeKept : WorkOutActive();
+
+    // Kept apart from the getter, so that the kept answer is read without a call.
+    private bool WorkOutActive()
     {
-        get
-        {
-            int version = World.ActivityVersion;
-            if (_activeAt == version) return _activeKept;
-            var parent = transform.parent;
-            _activeKept = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
-            _activeAt = version;
-            return _activeKept;
-        }
+        int version = World.ActivityVersion;
+        var parent = transform.parent;
+        _activeKept = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
+        _activeAt = version;
+        return _activeKept;
     }
 
     /// <summary>Shows or hides the object. An object first shown runs the creation of its behaviours.</summary>

@@ -196,7 +196,7 @@ public sealed class ObjectCopier
         il.Emit(OpCodes.Stloc, self);
         foreach (var f in fields)
         {
-            var map = MapperFor(f.FieldType);
+            var (map, element) = MapperFor(f.FieldType);
             if (map is null) continue;
             var keep = il.DefineLabel();
             var value = il.DeclareLocal(f.FieldType);
@@ -208,6 +208,7 @@ public sealed class ObjectCopier
             il.Emit(OpCodes.Ldloc, self);
             il.Emit(OpCodes.Ldarg_1);
             il.Emit(OpCodes.Ldloc, value);
+            if (element.HasValue) il.Emit(OpCodes.Ldc_I4, (int)element.Value);
             il.Emit(OpCodes.Call, map);
             il.Emit(OpCodes.Castclass, f.FieldType);
             il.Emit(OpCodes.Stfld, f);
@@ -217,22 +218,89 @@ public sealed class ObjectCopier
         return method.CreateDelegate<Action<Component, ObjectCopier>>();
     }
 
-    // The mapping a field of the declared type needs, or null when no value it can hold is ever remapped.
-    private static MethodInfo? MapperFor(Type declared)
+    // What a value of a declared type can need.
+    private enum Kind { Shared, Object, Transform, Component, Other }
+
+    private static Kind KindOf(Type declared)
     {
-        if (declared == typeof(GameObject)) return Mapper(nameof(MapObject));
-        if (declared == typeof(Transform)) return Mapper(nameof(MapTransform));
-        if (typeof(Component).IsAssignableFrom(declared)) return Mapper(nameof(MapComponent));
-        if (declared.IsArray)
-            return declared.GetElementType()!.IsValueType ? Mapper(nameof(CloneArray)) : Mapper(nameof(MapAny));
-        if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) return Mapper(nameof(MapAny));
+        if (declared.IsValueType) return Kind.Shared;
+        if (declared == typeof(GameObject)) return Kind.Object;
+        if (declared == typeof(Transform)) return Kind.Transform;
+        if (typeof(Component).IsAssignableFrom(declared)) return Kind.Component;
+        if (declared.IsArray || declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) return Kind.Other;
         // A class that is none of these, nor a base of any of them, holds only values that are shared.
         bool open = declared.IsInterface || declared == typeof(object) || declared == typeof(Array);
-        return open ? Mapper(nameof(MapAny)) : null;
+        return open ? Kind.Other : Kind.Shared;
+    }
+
+    // The mapping a field of the declared type needs (with the kind of its elements for an array or a list),
+    // or null when no value it can hold is ever remapped.
+    private static (MethodInfo? Map, Kind? Element) MapperFor(Type declared)
+    {
+        switch (KindOf(declared))
+        {
+            case Kind.Shared: return (null, null);
+            case Kind.Object: return (Mapper(nameof(MapObject)), null);
+            case Kind.Transform: return (Mapper(nameof(MapTransform)), null);
+            case Kind.Component: return (Mapper(nameof(MapComponent)), null);
+        }
+        if (declared.IsArray && declared.GetArrayRank() == 1)
+        {
+            var element = declared.GetElementType()!;
+            return element.IsValueType ? (Mapper(nameof(CloneArray)), null) : (Mapper(nameof(MapArray)), KindOf(element));
+        }
+        if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = declared.GetGenericArguments()[0];
+            return element.IsValueType
+                ? (Mapper(nameof(CopyValueList)).MakeGenericMethod(element), null)
+                : (Mapper(nameof(MapList)).MakeGenericMethod(element), KindOf(element));
+        }
+        return (Mapper(nameof(MapAny)), null);
     }
 
     private static MethodInfo Mapper(string name) =>
         typeof(ObjectCopier).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private object MapElement(object value, Kind kind) => kind switch
+    {
+        Kind.Shared => value,
+        Kind.Object => MapObject(value),
+        Kind.Transform => MapTransform(value),
+        Kind.Component => MapComponent(value),
+        _ => MapAny(value),
+    };
+
+    // An array of references (any such array is an object[]): a copy with each element mapped.
+    private object MapArray(object value, Kind element)
+    {
+        var copy = (object?[])((Array)value).Clone();
+        if (element != Kind.Shared)
+            for (int i = 0; i < copy.Length; i++)
+                if (copy[i] is { } e) copy[i] = MapElement(e, element);
+        return copy;
+    }
+
+    // A list (of exactly that type; anything derived is shared, as in the reflective form): a copy with each
+    // element mapped.
+    private object MapList<T>(object value, Kind element) where T : class
+    {
+        if (value.GetType() != typeof(List<T>)) return value;
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+            copy.Add(list[i] is { } e ? (T)MapElement(e, element) : null!);
+        return copy;
+    }
+
+    private object CopyValueList<T>(object value) where T : struct
+    {
+        if (value.GetType() != typeof(List<T>)) return value;
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        copy.AddRange(list);
+        return copy;
+    }
 
     private object MapObject(object value) => _objects.TryGetValue((GameObject)value, out var g) ? g : value;
 
