@@ -4,7 +4,8 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// The world takes destroyed objects out of its lists by creation order, and a build's end looks only at
 /// the behaviours it may have to create. Over random sequences of makes, copies, shows, hides, moves, tags
 /// and destroys (some inside builds, some from destroy moments), the world's lists and its moments must
-/// match what a plain filter over every object ever made gives.
+/// match what a plain filter over every object ever made gives, and each object's kept activity a walk up
+/// its parents.
 /// </summary>
 public sealed class DestroyBookkeepingTests
 {
@@ -134,6 +135,13 @@ public sealed class DestroyBookkeepingTests
             Assert.DoesNotContain(made.Where(o => !o.IsDestroyed && o.activeInHierarchy).SelectMany(o => o.Components),
                 c => c is Behaviour { Created: false });
 
+        static bool Shown(GameObject go)
+        {
+            for (var t = go.transform; t is not null; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+
         void Collect(GameObject go)
         {
             made.Add(go);
@@ -149,6 +157,9 @@ public sealed class DestroyBookkeepingTests
                 ShownAreMade();
             }
             else for (int i = 0; i < ops; i++) Operate();
+            // The kept activity answers against a walk up the parents.
+            foreach (var go in made.Where(o => !o.IsDestroyed))
+                Assert.Equal(Shown(go), go.activeInHierarchy);
 
             // Every shown, enabled probe made so far is started in the frame, so each frames once, in creation
             // order (delayed destroys fall due after the frame moments).

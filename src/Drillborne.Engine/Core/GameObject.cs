@@ -60,6 +60,26 @@ public sealed class GameObject : ISequenced
     /// <summary>Shown itself and every ancestor shown.</summary>
     public bool activeInHierarchy => _activeAt == World.ActivityVersion ? _activeKept : WorkOutActive();
 
+    /// <summary>
+    /// This object was shown, hidden or moved: only its own subtree's answers can change. A small subtree
+    /// forgets its kept answers; a large one moves the world's activity version on, which drops every answer.
+    /// </summary>
+    internal void ActivityChangedBelow()
+    {
+        int budget = 32;
+        if (!Forget(this, ref budget)) World.ActivityChanged();
+
+        static bool Forget(GameObject go, ref int budget)
+        {
+            if (--budget < 0) return false;
+            go._activeAt = -1;
+            var children = go.transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!Forget(children[i].gameObject, ref budget)) return false;
+            return true;
+        }
+    }
+
     // Kept apart from the getter, so that the kept answer is read without a call.
     private bool WorkOutActive()
     {
@@ -75,7 +95,7 @@ public sealed class GameObject : ISequenced
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.ActivityChanged();
+        ActivityChangedBelow();
         World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);
     }

@@ -130,7 +130,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
-        gameObject.World.ActivityChanged();
+        gameObject.ActivityChangedBelow();
         if (gameObject.MayHoldUi) newParent?.gameObject.MarkHoldsUi();
         gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
@@ -164,7 +164,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
-        gameObject.World.ActivityChanged();
+        gameObject.ActivityChangedBelow();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }

@@ -147,7 +147,8 @@ public sealed class World
 
     internal void TreeTouched() => TreeVersion++;
 
-    /// <summary>Counts every show, hide and re-parenting: while it stands still, every object's activeInHierarchy answers as before.</summary>
+    /// <summary>Moves on at a show, hide or re-parenting of a large subtree (a small one forgets its own kept
+    /// answers instead): while it stands still, an object's kept activeInHierarchy answer holds until it is forgotten.</summary>
     internal int ActivityVersion { get; private set; }
 
     internal void ActivityChanged() => ActivityVersion++;
