@@ -14,6 +14,9 @@ public abstract class Behaviour : Component
 {
     public bool enabled = true;
 
+    // Whether the type has a frame or a physics-step moment of its own (set as it joins the world).
+    internal bool HasFrameMoment, HasStepMoment;
+
     public bool isActiveAndEnabled => enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
 
     protected internal virtual void OnCreate() { }

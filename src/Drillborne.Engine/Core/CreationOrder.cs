@@ -44,6 +44,14 @@ internal static class CreationOrder
         if (write < i) list.RemoveRange(write, i - write);
     }
 
+    /// <summary>Adds the item at its place in creation order (mostly the end).</summary>
+    public static void Insert<T>(List<T> list, T item) where T : class, ISequenced
+    {
+        int n = list.Count;
+        if (n == 0 || list[n - 1].Sequence < item.Sequence) list.Add(item);
+        else list.Insert(FirstAtOrAfter(list, item.Sequence), item);
+    }
+
     /// <summary>The first place in the list whose item was made no earlier than the number.</summary>
     public static int FirstAtOrAfter<T>(List<T> list, long sequence) where T : class, ISequenced
     {

@@ -39,8 +39,9 @@ public sealed class World
     // Whether _uncreated may hold behaviours created since (by a showing outside a build) or destroyed ones
     // left over from a removal during a build: the end of frame's sweep then looks at every entry.
     private bool _uncreatedStale;
-    // The behaviours whose type has a frame or a physics-step moment of its own, in creation order: the
-    // others (meshes' deformers, language labels, part holders, …) need not be visited by those loops.
+    // The started behaviours whose type has a frame or a physics-step moment of its own, in creation order:
+    // the others (meshes' deformers, language labels, part holders, …, and the templates' behaviours, never
+    // started) need not be visited by those loops.
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly List<Behaviour> _stepBehaviours = new();
     private readonly Dictionary<Type, (bool Frame, bool Step)> _moments = new();
@@ -216,9 +217,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            var (frame, step) = MomentsOf(b.GetType());
-            if (frame) _frameBehaviours.Add(b);
-            if (step) _stepBehaviours.Add(b);
+            (b.HasFrameMoment, b.HasStepMoment) = MomentsOf(b.GetType());
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
             else _uncreated.Add(b);
@@ -561,6 +560,8 @@ public sealed class World
             b.Started = true;
             started = true;
             _unstarted--;
+            if (b.HasFrameMoment) CreationOrder.Insert(_frameBehaviours, b);
+            if (b.HasStepMoment) CreationOrder.Insert(_stepBehaviours, b);
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
