@@ -15,6 +15,30 @@ public sealed class DestroyBookkeepingTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    public void Removal_by_creation_order_keeps_what_a_plain_filter_keeps(int seed)
+    {
+        var world = new Rig().World;
+        var random = new Random(seed);
+        var all = Enumerable.Range(0, 300).Select(i => world.Create("o" + i)).ToList();
+        for (int round = 0; round < 200; round++)
+        {
+            // A list holding some of the objects, and gone ones some of which it does not hold.
+            var list = all.Where(_ => random.Next(3) > 0).ToList();
+            int density = random.Next(1, 40);
+            var gone = all.Where(_ => random.Next(density) == 0).ToList();
+            var expected = list.Where(o => !gone.Contains(o)).ToList();
+            var shuffled = gone.OrderBy(_ => random.Next()).ToList();
+            CreationOrder.Sort<GameObject, ObjectOrder>(shuffled);
+            Assert.Equal(gone, shuffled);
+            CreationOrder.RemoveGone<GameObject, ObjectOrder>(list, shuffled);
+            Assert.Equal(expected, list);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     public void The_worlds_lists_and_moments_match_a_plain_filter_over_random_sequences(int seed)
     {

@@ -4,7 +4,7 @@ namespace Drillborne.Engine;
 /// Something attached to a scene object. Plain components hold data (widgets, colliders, renderers);
 /// <see cref="Behaviour"/> adds the moments the world calls.
 /// </summary>
-public abstract class Component : ISequenced
+public abstract class Component
 {
     private GameObject? _gameObject;
 

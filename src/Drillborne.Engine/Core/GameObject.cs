@@ -6,7 +6,7 @@ namespace Drillborne.Engine;
 /// A scene object: a name, a tag, a layer, a shown/hidden flag, a transform and its components.
 /// Objects are made through <see cref="World.Create"/> or by copying a template.
 /// </summary>
-public sealed class GameObject : ISequenced
+public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;

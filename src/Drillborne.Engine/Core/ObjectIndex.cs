@@ -29,8 +29,8 @@ internal sealed class ObjectIndex
     }
 
     /// <summary>Lets go of the destroyed objects of <paramref name="gone"/> (in creation order).</summary>
-    public void Prune(List<GameObject> gone) => CreationOrder.RemoveGone(_items, gone);
+    public void Prune(List<GameObject> gone) => CreationOrder.RemoveGone<GameObject, ObjectOrder>(_items, gone);
 
     // The first place whose object was made no earlier than the sequence number.
-    private int Find(long sequence) => CreationOrder.FirstAtOrAfter(_items, sequence);
+    private int Find(long sequence) => CreationOrder.FirstAtOrAfter<GameObject, ObjectOrder>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items), 0, sequence);
 }

@@ -560,8 +560,8 @@ public sealed class World
             b.Started = true;
             started = true;
             _unstarted--;
-            if (b.HasFrameMoment) CreationOrder.Insert(_frameBehaviours, b);
-            if (b.HasStepMoment) CreationOrder.Insert(_stepBehaviours, b);
+            if (b.HasFrameMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_frameBehaviours, b);
+            if (b.HasStepMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_stepBehaviours, b);
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
@@ -619,7 +619,7 @@ public sealed class World
     private void RemoveGone()
     {
         var gone = _gone;
-        CreationOrder.Sort(gone);
+        CreationOrder.Sort<GameObject, ObjectOrder>(gone);
         var behaviours = _goneBehaviours;
         for (int i = 0; i < gone.Count; i++)
         {
@@ -631,21 +631,21 @@ public sealed class World
                     if (!b.Started) _unstarted--;
                 }
         }
-        CreationOrder.Sort(behaviours);
-        CreationOrder.RemoveGone(_objects, gone);
+        CreationOrder.Sort<Behaviour, BehaviourOrder>(behaviours);
+        CreationOrder.RemoveGone<GameObject, ObjectOrder>(_objects, gone);
         foreach (var index in _tagged.Values) index.Prune(gone);
         for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune(gone);
-        CreationOrder.RemoveGone(_behaviours, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_behaviours, behaviours);
         if (_building > 0) _uncreatedStale = true;
         else if (_uncreatedStale)
         {
             DropDone(_uncreated, 0);
             _uncreatedStale = false;
         }
-        else CreationOrder.RemoveGone(_uncreated, behaviours);
-        CreationOrder.RemoveGone(_unstartedList, behaviours);
-        CreationOrder.RemoveGone(_frameBehaviours, behaviours);
-        CreationOrder.RemoveGone(_stepBehaviours, behaviours);
+        else CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_uncreated, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_unstartedList, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_frameBehaviours, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_stepBehaviours, behaviours);
         gone.Clear();
         behaviours.Clear();
     }
