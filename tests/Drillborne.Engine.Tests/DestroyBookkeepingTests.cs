@@ -141,7 +141,8 @@ public sealed class DestroyBookkeepingTests
                 }
                 case 6:
                 {
-                    var go = Pick();
+                    // Also one destroyed in this frame and not removed yet.
+                    var go = world.Objects[random.Next(world.Objects.Count)];
                     go.tag = random.Next(4) == 0 ? GameObject.Untagged : tags[random.Next(tags.Length)];
                     break;
                 }

@@ -50,6 +50,7 @@ public sealed class World
     // removal: what the end of frame takes out of the world's lists.
     private readonly List<GameObject> _gone = new();
     private readonly List<Behaviour> _goneBehaviours = new();
+    private readonly List<ObjectIndex> _goneIndexes = new();
     private readonly List<(GameObject Target, double Due)> _delayed = new();
     private long _sequence;
     private int _building;
@@ -633,7 +634,16 @@ public sealed class World
         }
         CreationOrder.Sort<Behaviour, BehaviourOrder>(behaviours);
         CreationOrder.RemoveGone<GameObject, ObjectOrder>(_objects, gone);
-        foreach (var index in _tagged.Values) index.Prune(gone);
+        // An object is held by the index of its tag of now (a retag moves it), so only those indexes are pruned.
+        var indexes = _goneIndexes;
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var go = gone[i];
+            if (go.CompareTag(GameObject.Untagged) || !_tagged.TryGetValue(go.tag, out var index) || indexes.Contains(index)) continue;
+            indexes.Add(index);
+        }
+        for (int i = 0; i < indexes.Count; i++) indexes[i].Prune(gone);
+        indexes.Clear();
         for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune(gone);
         CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_behaviours, behaviours);
         if (_building > 0) _uncreatedStale = true;
