@@ -63,7 +63,8 @@ public sealed class ObjectCopier
                 if (_reflective) Remap(copy, objectMap, componentMap);
                 else
                 {
-                    // A nested copy (from an OnCopied) puts back the maps of the one it interrupted.
+                    // The maps are the made method's for this call only and are put back after it, so that a
+                    // copy made meanwhile from a copy's moments works with maps of its own.
                     var (outerObjects, outerComponents) = (_objects, _components);
                     (_objects, _components) = (objectMap, componentMap);
                     try { RemapperOf(copy.GetType())(copy, this); }
