@@ -196,4 +196,46 @@ public sealed class HierarchyMomentTests
         Assert.Equal(1f, copy.openness);
         Assert.Equal(0f, anim.openness);
     }
+
+    /// <summary>The kept world and local matrices equal, bit for bit, the product worked out afresh from the
+    /// local values up the parents, after random moves of ancestors, own changes, reads and re-parentings.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Kept_matrices_equal_the_fresh_product_after_random_changes(int seed)
+    {
+        var rig = new Rig();
+        var random = new Random(seed);
+        var all = new List<Transform>();
+        for (int i = 0; i < 20; i++)
+            all.Add(rig.Object("t" + i, default, i == 0 || random.Next(4) == 0 ? null : all[random.Next(all.Count)]).transform);
+        float F() => (float)(random.NextDouble() * 4 - 2);
+
+        static Matrix4x4 Fresh(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            return t.parent is null ? local : local * Fresh(t.parent);
+        }
+
+        for (int round = 0; round < 500; round++)
+        {
+            var t = all[random.Next(all.Count)];
+            switch (random.Next(6))
+            {
+                case 0: t.localPosition = new Vector3(F(), F(), F()); break;
+                case 1: t.localRotation = Rotations.Euler(F() * 90, F() * 90, F() * 90); break;
+                case 2: t.localScale = new Vector3(1 + F() / 4, 1 + F() / 4, 1 + F() / 4); break;
+                case 3: t.position = new Vector3(F(), F(), F()); break;
+                case 4:
+                {
+                    var to = random.Next(4) == 0 ? null : all[random.Next(all.Count)];
+                    if (to is null || !to.IsChildOf(t)) t.SetParent(to, random.Next(2) == 0);
+                    break;
+                }
+                default: _ = all[random.Next(all.Count)].localToWorldMatrix; break;
+            }
+            foreach (var x in all.Where(_ => random.Next(3) == 0))
+                Assert.Equal(Fresh(x), x.localToWorldMatrix);
+        }
+    }
 }

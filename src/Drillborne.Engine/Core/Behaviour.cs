@@ -14,7 +14,10 @@ public abstract class Behaviour : Component
 {
     public bool enabled = true;
 
-    public bool isActiveAndEnabled => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    // Whether the type has a frame or a physics-step moment of its own (set as it joins the world).
+    internal bool HasFrameMoment, HasStepMoment;
+
+    public bool isActiveAndEnabled => enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }

@@ -8,7 +8,13 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    /// <summary>The object this is attached to, or null before it is.</summary>
+    internal GameObject? Owner => _gameObject;
+
+    // Kept out of the getter so that the getter stays small enough to be inlined everywhere.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform transform => gameObject.transform;
     public World World => gameObject.World;
 

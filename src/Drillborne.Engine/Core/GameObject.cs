@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -56,17 +58,36 @@ public sealed class GameObject
     private bool _activeKept;
 
     /// <summary>Shown itself and every ancestor shown.</summary>
-    public bool activeInHierarchy
+    public bool activeInHierarchy => _activeAt == World.ActivityVersion ? _activeKept : WorkOutActive();
+
+    /// <summary>
+    /// This object was shown, hidden or moved: only its own subtree's answers can change. A small subtree
+    /// forgets its kept answers; a large one moves the world's activity version on, which drops every answer.
+    /// </summary>
+    internal void ActivityChangedBelow()
     {
-        get
+        int budget = 32;
+        if (!Forget(this, ref budget)) World.ActivityChanged();
+
+        static bool Forget(GameObject go, ref int budget)
         {
-            int version = World.ActivityVersion;
-            if (_activeAt == version) return _activeKept;
-            var parent = transform.parent;
-            _activeKept = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
-            _activeAt = version;
-            return _activeKept;
+            if (--budget < 0) return false;
+            go._activeAt = -1;
+            var children = go.transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!Forget(children[i].gameObject, ref budget)) return false;
+            return true;
         }
+    }
+
+    // Kept apart from the getter, so that the kept answer is read without a call.
+    private bool WorkOutActive()
+    {
+        int version = World.ActivityVersion;
+        var parent = transform.parent;
+        _activeKept = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
+        _activeAt = version;
+        return _activeKept;
     }
 
     /// <summary>Shows or hides the object. An object first shown runs the creation of its behaviours.</summary>
@@ -74,7 +95,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.ActivityChanged();
+        ActivityChangedBelow();
         World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);
     }
@@ -119,8 +140,16 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) return t;
+        var components = _components;
+        // A sealed kind is its own type exactly: comparing types costs less than the general type test.
+        if (typeof(T).IsSealed)
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].GetType() == typeof(T)) return Unsafe.As<T>(components[i]);
+            return null;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
         return null;
     }
 

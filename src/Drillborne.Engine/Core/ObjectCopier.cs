@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Drillborne.Engine;
 
@@ -13,8 +14,20 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class ObjectCopier
 {
+    /// <summary>A copier that remaps through accessors made once per component type.</summary>
+    public ObjectCopier() : this(reflective: false) { }
+
+    /// <summary>With <paramref name="reflective"/>, every reference field is read and written by reflection at
+    /// each copy: the plain form the made accessors are checked against.</summary>
+    internal ObjectCopier(bool reflective) => _reflective = reflective;
+
+    private readonly bool _reflective;
     // Reflection results per component type, kept by the world that owns this copier.
     private readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+    // The remapping of each component type's reference fields, made at its first copy.
+    private readonly Dictionary<Type, Action<Component, ObjectCopier>> _remappers = new();
+    private Dictionary<GameObject, GameObject> _objects = null!;
+    private Dictionary<Component, Component> _components = null!;
     // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
     // moments gets maps of its own.
     private readonly Dictionary<GameObject, GameObject> _objectMap = new();
@@ -47,7 +60,16 @@ public sealed class ObjectCopier
             }
             foreach (var (src, copy) in componentMap)
             {
-                Remap(copy, objectMap, componentMap);
+                if (_reflective) Remap(copy, objectMap, componentMap);
+                else
+                {
+                    // The maps are the made method's for this call only and are put back after it, so that a
+                    // copy made meanwhile from a copy's moments works with maps of its own.
+                    var (outerObjects, outerComponents) = (_objects, _components);
+                    (_objects, _components) = (objectMap, componentMap);
+                    try { RemapperOf(copy.GetType())(copy, this); }
+                    finally { (_objects, _components) = (outerObjects, outerComponents); }
+                }
                 copy.OnCopied(src);
             }
         }
@@ -149,6 +171,151 @@ public sealed class ObjectCopier
                 return value;
         }
     }
+
+    // ---- accessors made once per component type ------------------------------------------
+    //
+    // Each reference field is sorted by its declared type into what its value can be at run time: an object,
+    // a transform, a component, an array, a list, or something never remapped (a string, a mesh, a delegate),
+    // which is not looked at. Fields whose declared type allows several (object, an interface) go through
+    // the same value-by-value mapping as the reflective form.
+
+    private Action<Component, ObjectCopier> RemapperOf(Type type)
+    {
+        if (_remappers.TryGetValue(type, out var known)) return known;
+        var made = MakeRemapper(type, FieldsOf(type));
+        _remappers[type] = made;
+        return made;
+    }
+
+    private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
+    {
+        var method = new DynamicMethod($"Remap_{type.Name}", null, new[] { typeof(Component), typeof(ObjectCopier) }, typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var self = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, self);
+        foreach (var f in fields)
+        {
+            var (map, element) = MapperFor(f.FieldType);
+            if (map is null) continue;
+            var keep = il.DefineLabel();
+            var value = il.DeclareLocal(f.FieldType);
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Brfalse, keep);
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldloc, value);
+            if (element.HasValue) il.Emit(OpCodes.Ldc_I4, (int)element.Value);
+            il.Emit(OpCodes.Call, map);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+            il.MarkLabel(keep);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, ObjectCopier>>();
+    }
+
+    // What a value of a declared type can need.
+    private enum Kind { Shared, Object, Transform, Component, Other }
+
+    private static Kind KindOf(Type declared)
+    {
+        if (declared.IsValueType) return Kind.Shared;
+        if (declared == typeof(GameObject)) return Kind.Object;
+        if (declared == typeof(Transform)) return Kind.Transform;
+        if (typeof(Component).IsAssignableFrom(declared)) return Kind.Component;
+        if (declared.IsArray || declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) return Kind.Other;
+        // A class that is none of these, nor a base of any of them, holds only values that are shared.
+        bool open = declared.IsInterface || declared == typeof(object) || declared == typeof(Array);
+        return open ? Kind.Other : Kind.Shared;
+    }
+
+    // The mapping a field of the declared type needs (with the kind of its elements for an array or a list),
+    // or null when no value it can hold is ever remapped.
+    private static (MethodInfo? Map, Kind? Element) MapperFor(Type declared)
+    {
+        switch (KindOf(declared))
+        {
+            case Kind.Shared: return (null, null);
+            case Kind.Object: return (Mapper(nameof(MapObject)), null);
+            case Kind.Transform: return (Mapper(nameof(MapTransform)), null);
+            case Kind.Component: return (Mapper(nameof(MapComponent)), null);
+        }
+        if (declared.IsArray && declared.GetArrayRank() == 1)
+        {
+            var element = declared.GetElementType()!;
+            return element.IsValueType ? (Mapper(nameof(CloneArray)), null) : (Mapper(nameof(MapArray)), KindOf(element));
+        }
+        if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = declared.GetGenericArguments()[0];
+            return element.IsValueType
+                ? (Mapper(nameof(CopyValueList)).MakeGenericMethod(element), null)
+                : (Mapper(nameof(MapList)).MakeGenericMethod(element), KindOf(element));
+        }
+        return (Mapper(nameof(MapAny)), null);
+    }
+
+    private static MethodInfo Mapper(string name) =>
+        typeof(ObjectCopier).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private object MapElement(object value, Kind kind) => kind switch
+    {
+        Kind.Shared => value,
+        Kind.Object => MapObject(value),
+        Kind.Transform => MapTransform(value),
+        Kind.Component => MapComponent(value),
+        _ => MapAny(value),
+    };
+
+    // An array of references (any such array is an object[]): a copy with each element mapped.
+    private object MapArray(object value, Kind element)
+    {
+        var copy = (object?[])((Array)value).Clone();
+        if (element != Kind.Shared)
+            for (int i = 0; i < copy.Length; i++)
+                if (copy[i] is { } e) copy[i] = MapElement(e, element);
+        return copy;
+    }
+
+    // A list (of exactly that type; anything derived is shared, as in the reflective form): a copy with each
+    // element mapped.
+    private object MapList<T>(object value, Kind element) where T : class
+    {
+        if (value.GetType() != typeof(List<T>)) return value;
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+            copy.Add(list[i] is { } e ? (T)MapElement(e, element) : null!);
+        return copy;
+    }
+
+    private object CopyValueList<T>(object value) where T : struct
+    {
+        if (value.GetType() != typeof(List<T>)) return value;
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        copy.AddRange(list);
+        return copy;
+    }
+
+    private object MapObject(object value) => _objects.TryGetValue((GameObject)value, out var g) ? g : value;
+
+    private object MapTransform(object value)
+    {
+        var tr = (Transform)value;
+        return _objects.TryGetValue(tr.gameObject, out var g) ? g.transform : tr;
+    }
+
+    private object MapComponent(object value) => _components.TryGetValue((Component)value, out var c) ? c : value;
+
+    private object CloneArray(object value) => ((Array)value).Clone();
+
+    private object MapAny(object value) => MapValue(value, _objects, _components)!;
 
     private FieldInfo[] FieldsOf(Type type)
     {

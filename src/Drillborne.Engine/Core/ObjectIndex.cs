@@ -28,19 +28,9 @@ internal sealed class ObjectIndex
         if (at < _items.Count && ReferenceEquals(_items[at], go)) _items.RemoveAt(at);
     }
 
-    /// <summary>Lets go of the destroyed objects.</summary>
-    public void Prune() => _items.RemoveAll(static o => o.IsDestroyed);
+    /// <summary>Lets go of the destroyed objects of <paramref name="gone"/> (in creation order).</summary>
+    public void Prune(List<GameObject> gone) => CreationOrder.RemoveGone<GameObject, ObjectOrder>(_items, gone);
 
     // The first place whose object was made no earlier than the sequence number.
-    private int Find(long sequence)
-    {
-        int lo = 0, hi = _items.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (_items[mid].Sequence < sequence) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
-    }
+    private int Find(long sequence) => CreationOrder.FirstAtOrAfter<GameObject, ObjectOrder>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items), 0, sequence);
 }

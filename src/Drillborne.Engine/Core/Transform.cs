@@ -15,6 +15,9 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The local matrix alone, kept while only an ancestor moves (a moving vehicle's parts).
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private bool _localDirty = true;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -27,19 +30,19 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -55,8 +58,12 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = _parent is null ? local : local * _parent.localToWorldMatrix;
+                if (_localDirty)
+                {
+                    _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                    _localDirty = false;
+                }
+                _world = _parent is null ? _local : _local * _parent.localToWorldMatrix;
                 _dirty = false;
             }
             return _world;
@@ -130,13 +137,14 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
-        gameObject.World.ActivityChanged();
+        gameObject.ActivityChangedBelow();
         if (gameObject.MayHoldUi) newParent?.gameObject.MarkHoldsUi();
         gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            _localDirty = true;
             rotation = wr;
             position = wp;
         }
@@ -164,7 +172,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
-        gameObject.World.ActivityChanged();
+        gameObject.ActivityChangedBelow();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }

@@ -34,13 +34,23 @@ public sealed class World
     // to be shown since the last build's end: an object shown or put under a shown parent during a build, or
     // made a root at any time (no creation moment then). Otherwise only the newer ones can be due.
     private int _uncreatedBeforeBuild;
+    private long _sequenceBeforeBuild;
     private bool _olderMayBeShown;
-    // The behaviours whose type has a frame or a physics-step moment of its own, in creation order: the
-    // others (meshes' deformers, language labels, part holders, …) need not be visited by those loops.
+    // Whether _uncreated may hold behaviours created since (by a showing outside a build) or destroyed ones
+    // left over from a removal during a build: the end of frame's sweep then looks at every entry.
+    private bool _uncreatedStale;
+    // The started behaviours whose type has a frame or a physics-step moment of its own, in creation order:
+    // the others (meshes' deformers, language labels, part holders, …, and the templates' behaviours, never
+    // started) need not be visited by those loops.
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly List<Behaviour> _stepBehaviours = new();
     private readonly Dictionary<Type, (bool Frame, bool Step)> _moments = new();
     private readonly List<GameObject> _destroyQueue = new();
+    // Every object marked destroyed and not removed yet (each once), and the behaviours they hold at the
+    // removal: what the end of frame takes out of the world's lists.
+    private readonly List<GameObject> _gone = new();
+    private readonly List<Behaviour> _goneBehaviours = new();
+    private readonly List<ObjectIndex> _goneIndexes = new();
     private readonly List<(GameObject Target, double Due)> _delayed = new();
     private long _sequence;
     private int _building;
@@ -139,7 +149,8 @@ public sealed class World
 
     internal void TreeTouched() => TreeVersion++;
 
-    /// <summary>Counts every show, hide and re-parenting: while it stands still, every object's activeInHierarchy answers as before.</summary>
+    /// <summary>Moves on at a show, hide or re-parenting of a large subtree (a small one forgets its own kept
+    /// answers instead): while it stands still, an object's kept activeInHierarchy answer holds until it is forgotten.</summary>
     internal int ActivityVersion { get; private set; }
 
     internal void ActivityChanged() => ActivityVersion++;
@@ -207,9 +218,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            var (frame, step) = MomentsOf(b.GetType());
-            if (frame) _frameBehaviours.Add(b);
-            if (step) _stepBehaviours.Add(b);
+            (b.HasFrameMoment, b.HasStepMoment) = MomentsOf(b.GetType());
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
             else _uncreated.Add(b);
@@ -220,7 +229,11 @@ public sealed class World
     /// only when the build ends, once every field is set; scenes are built this way.</summary>
     public void BeginBuild()
     {
-        if (_building++ == 0) _uncreatedBeforeBuild = _uncreated.Count;
+        if (_building++ == 0)
+        {
+            _uncreatedBeforeBuild = _uncreated.Count;
+            _sequenceBeforeBuild = _sequence;
+        }
     }
 
     public void EndBuild()
@@ -235,19 +248,33 @@ public sealed class World
             if (!b.Created && !b.IsDestroyed && b.gameObject.activeInHierarchy) RunCreate(b);
         }
         // Drop the visited ones that are done with; the older ones wait for the end of frame's sweep.
-        int kept = from;
-        for (int i = from; i < _uncreated.Count; i++)
-            if (!_uncreated[i].Created && !_uncreated[i].IsDestroyed) _uncreated[kept++] = _uncreated[i];
-        _uncreated.RemoveRange(kept, _uncreated.Count - kept);
+        DropDone(_uncreated, from);
     }
 
     public bool IsBuilding => _building > 0;
 
     internal void MadeRoot() => _olderMayBeShown = true;
 
+    // Removes the created and the destroyed behaviours from the list, from the place given on, keeping the
+    // order of the rest; nothing is moved before the first one to go.
+    private static void DropDone(List<Behaviour> list, int from)
+    {
+        int n = list.Count, kept = from;
+        while (kept < n && !list[kept].Created && !list[kept].IsDestroyed) kept++;
+        for (int i = kept + 1; i < n; i++)
+            if (!list[i].Created && !list[i].IsDestroyed) list[kept++] = list[i];
+        if (kept < n) list.RemoveRange(kept, n - kept);
+    }
+
     internal void OnActivated(GameObject go)
     {
-        if (_building > 0) { _olderMayBeShown = true; return; }
+        if (_building > 0)
+        {
+            // Only an older behaviour (from before the build) that this showing reaches makes the end of the
+            // build look at the older ones: a fresh copy shown under its parent holds none.
+            if (!_olderMayBeShown && HoldsOlderUncreated(go)) _olderMayBeShown = true;
+            return;
+        }
         if (!go.activeInHierarchy) return;
         CreateHierarchy(go);
 
@@ -256,10 +283,28 @@ public sealed class World
             if (!g.activeSelf || g.IsDestroyed) return;
             var comps = g.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && !b.Created) RunCreate(b);
+                if (comps[i] is Behaviour b && !b.Created)
+                {
+                    _uncreatedStale = true;
+                    RunCreate(b);
+                }
             var children = g.transform.Children;
             for (int i = 0; i < children.Count; i++) CreateHierarchy(children[i].gameObject);
         }
+    }
+
+    // Whether the shown part of the object's subtree holds a behaviour registered before the current build
+    // and not created yet (components of a copy under way are not registered yet).
+    private bool HoldsOlderUncreated(GameObject go)
+    {
+        if (!go.activeSelf) return false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.Created && b.Sequence != 0 && b.Sequence <= _sequenceBeforeBuild) return true;
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsOlderUncreated(children[i].gameObject)) return true;
+        return false;
     }
 
     private void RunCreate(Behaviour b)
@@ -340,11 +385,12 @@ public sealed class World
         _destroyQueue.Add(target);
     }
 
-    private static void MarkDestroyed(GameObject go)
+    private void MarkDestroyed(GameObject go)
     {
+        if (!go.IsDestroyed) _gone.Add(go);
         go.IsDestroyed = true;
-        go.World.TreeVersion++;
-        if (HasUiPart(go)) go.World.StructureChanged(go);
+        TreeVersion++;
+        if (HasUiPart(go)) StructureChanged(go);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
@@ -515,6 +561,8 @@ public sealed class World
             b.Started = true;
             started = true;
             _unstarted--;
+            if (b.HasFrameMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_frameBehaviours, b);
+            if (b.HasStepMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_stepBehaviours, b);
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
@@ -547,16 +595,7 @@ public sealed class World
             Finish(go);
         }
         _destroyQueue.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        foreach (var index in _tagged.Values) index.Prune();
-        for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune();
-        for (int i = 0; i < _behaviours.Count; i++)
-            if (_behaviours[i].IsDestroyed && !_behaviours[i].Started) _unstarted--;
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
-        if (_building == 0) _uncreated.RemoveAll(static b => b.Created || b.IsDestroyed);
-        _unstartedList.RemoveAll(static b => b.IsDestroyed);
-        _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
-        _stepBehaviours.RemoveAll(static b => b.IsDestroyed);
+        RemoveGone();
 
         void Finish(GameObject g)
         {
@@ -574,6 +613,51 @@ public sealed class World
             var children = g.transform.Children;
             for (int i = 0; i < children.Count; i++) Finish(children[i].gameObject);
         }
+    }
+
+    // Takes the objects marked destroyed, and their behaviours, out of every list of the world, each list
+    // keeping its order.
+    private void RemoveGone()
+    {
+        var gone = _gone;
+        CreationOrder.Sort<GameObject, ObjectOrder>(gone);
+        var behaviours = _goneBehaviours;
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var comps = gone[i].Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Behaviour b && b.Sequence != 0)
+                {
+                    behaviours.Add(b);
+                    if (!b.Started) _unstarted--;
+                }
+        }
+        CreationOrder.Sort<Behaviour, BehaviourOrder>(behaviours);
+        CreationOrder.RemoveGone<GameObject, ObjectOrder>(_objects, gone);
+        // An object is held by the index of its tag of now (a retag moves it), so only those indexes are pruned.
+        var indexes = _goneIndexes;
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var go = gone[i];
+            if (go.CompareTag(GameObject.Untagged) || !_tagged.TryGetValue(go.tag, out var index) || indexes.Contains(index)) continue;
+            indexes.Add(index);
+        }
+        for (int i = 0; i < indexes.Count; i++) indexes[i].Prune(gone);
+        indexes.Clear();
+        for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune(gone);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_behaviours, behaviours);
+        if (_building > 0) _uncreatedStale = true;
+        else if (_uncreatedStale)
+        {
+            DropDone(_uncreated, 0);
+            _uncreatedStale = false;
+        }
+        else CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_uncreated, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_unstartedList, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_frameBehaviours, behaviours);
+        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_stepBehaviours, behaviours);
+        gone.Clear();
+        behaviours.Clear();
     }
 
     /// <summary>Destroys every object not kept across loads, at once (used by scene loads).</summary>

@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Drillborne.Engine;
+
+/// <summary>Reads the creation number of an item (objects and components share one count per world). A struct,
+/// so that the generic code below is made for each kind of item and reads the number without a virtual call.</summary>
+internal interface ISequenceOf<in T>
+{
+    long Of(T item);
+}
+
+internal readonly struct ObjectOrder : ISequenceOf<GameObject>
+{
+    public long Of(GameObject item) => item.Sequence;
+}
+
+internal readonly struct BehaviourOrder : ISequenceOf<Behaviour>
+{
+    public long Of(Behaviour item) => item.Sequence;
+}
+
+/// <summary>
+/// Removal from and insertion into the world's lists, which are all kept in creation order: what went is
+/// found by its number, and only the part of a list after the first gone item is moved, in blocks, instead of
+/// every item being asked.
+/// </summary>
+internal static class CreationOrder
+{
+    /// <summary>Puts the items in creation order (they mostly are already).</summary>
+    public static void Sort<T, TOrder>(List<T> items) where T : class where TOrder : struct, ISequenceOf<T>
+    {
+        var order = default(TOrder);
+        int n = items.Count;
+        if (n > 64)
+        {
+            items.Sort(static (a, b) => default(TOrder).Of(a).CompareTo(default(TOrder).Of(b)));
+            return;
+        }
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 1; i < n; i++)
+        {
+            var item = span[i];
+            long s = order.Of(item);
+            int j = i - 1;
+            while (j >= 0 && order.Of(span[j]) > s) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Removes from <paramref name="list"/> every item of <paramref name="gone"/> it holds, keeping the order of
+    /// the rest. Both lists are in creation order; gone items the list does not hold are passed by.
+    /// </summary>
+    public static void RemoveGone<T, TOrder>(List<T> list, List<T> gone) where T : class where TOrder : struct, ISequenceOf<T>
+    {
+        int n = list.Count;
+        if (gone.Count == 0 || n == 0) return;
+        var span = CollectionsMarshal.AsSpan(list);
+        // Items before `read` are settled (kept ones moved down to before `write`); from `read` on the list is as it was.
+        int read = 0, write = 0;
+        for (int g = 0; g < gone.Count && read < n; g++)
+        {
+            var item = gone[g];
+            int at = FirstAtOrAfter<T, TOrder>(span, read, default(TOrder).Of(item));
+            // One the list does not hold: the later ones are searched for from the same place.
+            if (at >= n || !ReferenceEquals(span[at], item)) continue;
+            if (write != read) span[read..at].CopyTo(span[write..]);
+            write += at - read;
+            read = at + 1;
+        }
+        if (write == read) return;
+        span[read..].CopyTo(span[write..]);
+        list.RemoveRange(n - (read - write), read - write);
+    }
+
+    /// <summary>Adds the item at its place in creation order (mostly the end).</summary>
+    public static void Insert<T, TOrder>(List<T> list, T item) where T : class where TOrder : struct, ISequenceOf<T>
+    {
+        int n = list.Count;
+        long s = default(TOrder).Of(item);
+        if (n == 0 || default(TOrder).Of(list[n - 1]) < s) list.Add(item);
+        else list.Insert(FirstAtOrAfter<T, TOrder>(CollectionsMarshal.AsSpan(list), 0, s), item);
+    }
+
+    /// <summary>The first place from <paramref name="from"/> on whose item was made no earlier than the number.</summary>
+    public static int FirstAtOrAfter<T, TOrder>(ReadOnlySpan<T> items, int from, long sequence) where T : class where TOrder : struct, ISequenceOf<T>
+    {
+        int lo = from, hi = items.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (default(TOrder).Of(items[mid]) < sequence) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+}
