@@ -15,6 +15,7 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    private int _worldVersion;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -58,9 +59,20 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
+                _worldVersion++;
             }
             return _world;
         }
+    }
+
+    /// <summary>Changes whenever the world matrix is made again (this transform or an ancestor moved, turned,
+    /// scaled or changed parent): while it stands, every world-space view of this transform stands.</summary>
+    internal int WorldVersion => _dirty ? Recomputed() : _worldVersion;
+
+    private int Recomputed()
+    {
+        _ = localToWorldMatrix;
+        return _worldVersion;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

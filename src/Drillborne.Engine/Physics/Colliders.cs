@@ -51,14 +51,57 @@ public abstract class Collider : Component
 
     public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    /// <summary>World-space bounds of the volume.</summary>
-    public abstract Bounds bounds { get; }
+    // The world box and the whole-ray cast as last worked out, each with the transform's world version and
+    // the shape it was worked out from: while both stand, so does the answer.
+    private Bounds _box;
+    private int _boxVersion;
+    private ColliderShape _boxShape;
+    private bool _boxKnown;
+    private Ray _castRay;
+    private int _castVersion;
+    private ColliderShape _castShape;
+    private bool _castKnown, _castFound;
+    private RaycastHit _castHit;
+
+    /// <summary>World-space bounds of the volume; worked out again only after its transform or shape changed.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            int version = transform.WorldVersion;
+            var shape = Shape;
+            if (_boxKnown && version == _boxVersion && shape == _boxShape) return _box;
+            _box = WorldBox();
+            (_boxVersion, _boxShape, _boxKnown) = (version, shape, true);
+            return _box;
+        }
+    }
+
+    /// <summary>The world box worked out from the transform and shape as they are.</summary>
+    internal abstract Bounds WorldBox();
 
     public Vector3 ClosestPointOnBounds(Vector3 p) => bounds.ClosestPoint(p);
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
 
-    /// <summary>Everything of the volume's own shape a ray cast reads besides its transform.</summary>
+    /// <summary>
+    /// <see cref="Raycast"/> without a limit, kept while the ray, the transform and the shape stand: the
+    /// run controller, the carver and the camera follower all cast the pointer ray in the same step.
+    /// </summary>
+    internal bool RaycastKept(in Ray ray, out RaycastHit hit)
+    {
+        int version = transform.WorldVersion;
+        var shape = Shape;
+        if (!(_castKnown && version == _castVersion && shape == _castShape && Geometry.SameBits(ray, _castRay)))
+        {
+            _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
+            (_castRay, _castVersion, _castShape, _castKnown) = (ray, version, shape, true);
+        }
+        hit = _castHit;
+        return _castFound;
+    }
+
+    /// <summary>Everything of the volume's own shape its bounds and ray casts read besides its transform.</summary>
     internal abstract ColliderShape Shape { get; }
 
     internal override void OnRegistered() => World.Physics.Add(this);
@@ -110,23 +153,28 @@ public abstract class Collider : Component
         return n == _bodyChainLength;
     }
 
-    /// <summary>A copy looks its body up afresh.</summary>
+    /// <summary>A copy looks its body up afresh and works out its own box and casts.</summary>
     protected internal override void OnCopied(Component source)
     {
         _body = null;
         _bodyChain = Array.Empty<Transform?>();
         _bodyChainLength = -1;
         _bodyRevision = -1;
+        _boxKnown = false;
+        _castKnown = false;
+        _castHit = default;
     }
 }
 
 /// <summary>
-/// A collider's own shape as a ray cast reads it: two vectors and a number, and for a mesh the mesh and its
-/// version. Two equal shapes on equal transforms answer every ray alike.
+/// A collider's own shape as its bounds and ray casts read it: two vectors and a number, and for a mesh the
+/// mesh and the version of its vertices and bounds. Two equal shapes on equal transforms answer alike.
 /// </summary>
 internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version)
 {
-    public bool Equals(ColliderShape o) => A == o.A && B == o.B && R == o.R && ReferenceEquals(Mesh, o.Mesh) && Version == o.Version;
+    public bool Equals(ColliderShape o) =>
+        Geometry.SameBits(A, o.A) && Geometry.SameBits(B, o.B) && BitConverter.SingleToInt32Bits(R) == BitConverter.SingleToInt32Bits(o.R) &&
+        ReferenceEquals(Mesh, o.Mesh) && Version == o.Version;
     public override int GetHashCode() => HashCode.Combine(A, B, R, Version);
 }
 
@@ -155,13 +203,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
-        {
-            var c = worldCenter; float r = worldRadius;
-            return new Bounds(c - new Vector3(r), c + new Vector3(r));
-        }
+        var c = worldCenter; float r = worldRadius;
+        return new Bounds(c - new Vector3(r), c + new Vector3(r));
     }
 
     internal override ColliderShape Shape => new(center, default, radius, null, 0);
@@ -203,17 +248,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
-        {
-            var (c, h, r) = Oriented;
-            var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
-            var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
-            var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
-            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-            return new Bounds(c - e, c + e);
-        }
+        var (c, h, r) = Oriented;
+        var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
+        var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
+        var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
+        var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        return new Bounds(c - e, c + e);
     }
 
     internal override ColliderShape Shape => new(center, size, 0f, null, 0);
@@ -251,35 +293,28 @@ public sealed class MeshCollider : Collider
         set { _mesh = value; _mesh?.RecalculateBounds(); }
     }
 
-    // The world box as last computed, from this transform and these mesh bounds.
-    private Matrix4x4 _boxMatrix;
-    private Bounds _boxLocal, _boxWorld;
-    private Mesh? _boxMesh;
     // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
     private Matrix4x4 _inverseOf, _inverse;
     private bool _inverseKnown, _inverseInvertible;
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
+        if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
+        var lb = _mesh.bounds;
+        var m = transform.localToWorldMatrix;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
         {
-            if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
-            var lb = _mesh.bounds;
-            var m = transform.localToWorldMatrix;
-            if (ReferenceEquals(_boxMesh, _mesh) && lb == _boxLocal && m == _boxMatrix) return _boxWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
-                var w = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            (_boxMesh, _boxLocal, _boxMatrix, _boxWorld) = (_mesh, lb, m, new Bounds(min, max));
-            return _boxWorld;
+            var corner = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
         }
+        return new Bounds(min, max);
     }
 
-    internal override ColliderShape Shape => new(default, default, 0f, _mesh, _mesh?.Version ?? 0);
+    // The mesh's bounds and the version of its vertices: its casts read the rest of the mesh only through those.
+    internal override ColliderShape Shape =>
+        _mesh is null ? default : new(_mesh.bounds.Min, _mesh.bounds.Max, 0f, _mesh, _mesh.ShapeVersion);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {

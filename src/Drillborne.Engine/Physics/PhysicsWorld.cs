@@ -23,8 +23,6 @@ public sealed class PhysicsWorld
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
     private int _rigidbodyRevision;
-    private readonly List<CastInput> _lastInputs = new();
-    private LastCast _last;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -127,33 +125,61 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The nearest hit along the ray up to <paramref name="maxDistance"/> among shown colliders in
-    /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked.
-    /// The same question asked again while every collider it could hit stands as it stood (same transform,
-    /// same shape, a mesh at the same version, none come or gone) gets the answer of the first asking
-    /// without casting again: the run controller, the carver and the camera follower all ask for the
-    /// ground under the pointer in the same step.
+    /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked. Of equally
+    /// near hits the collider made last wins.
+    /// Each collider keeps its own hit along the whole ray while the ray, its transform and its shape stand
+    /// (the run controller, the carver and the camera follower all ask for the ground under the pointer in
+    /// the same step, with different limits, and the carver's dent changes one chunk between them), and the
+    /// cast takes those kept hits for what a cast up to the nearest distance so far would find: the same hit
+    /// when it lies clearly within that distance, none when clearly beyond it; a hit about as far as that
+    /// distance is cast again with it, as the plain walk (<see cref="RaycastUncached"/>) does for every collider.
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        var query = new CastQuery(ray, maxDistance, layerMask, hitTriggers);
-        if (_last.Valid && _last.Query == query && StillStands(layerMask, hitTriggers))
-        {
-            hit = _last.Hit;
-            return _last.Found;
-        }
-
-        _lastInputs.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (Candidate(c, layerMask, hitTriggers)) _lastInputs.Add(new CastInput(c, c.transform.localToWorldMatrix, c.Shape));
-        }
+        if (!Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
         hit = default;
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _lastInputs.Count; i++)
+        // How far apart two distances along this ray may come out of rounding (world coordinates as large as
+        // the origin's, a kept hit measured along the whole ray instead of up to the limit).
+        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _lastInputs[i].Collider;
+            var c = _colliders[i];
+            if (!Candidate(c, layerMask, hitTriggers) || !c.RaycastKept(ray, out var h)) continue;
+            float d = h.distance;
+            float margin = slack + 1e-4f * MathF.Abs(d);
+            if (d + margin < best) { }
+            else if (d - margin > best) continue;
+            else if (!c.Raycast(ray, best, out h) || !(h.distance <= best)) continue;
+            best = h.distance;
+            hit = h;
+            found = true;
+        }
+        return found;
+    }
+
+    // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.
+    private static bool Keepable(in Ray ray)
+    {
+        float l = ray.Direction.LengthSquared();
+        return l > 0.999f && l < 1.001f && float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z);
+    }
+
+    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
+        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
+
+    /// <summary>The plain cast: every candidate collider in creation order, each cast up to the nearest hit so far;
+    /// keeps nothing. The reference for tests and benchmarks.</summary>
+    public bool RaycastUncached(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Candidate(c, layerMask, hitTriggers)) continue;
             if (c.Raycast(ray, best, out var h) && h.distance <= best)
             {
                 best = h.distance;
@@ -161,38 +187,6 @@ public sealed class PhysicsWorld
                 found = true;
             }
         }
-        _last = new LastCast(true, query, found, hit);
         return found;
     }
-
-    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
-        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
-
-    // The colliders the last cast could hit are still exactly those, in the same order, each with the
-    // transform and shape it had then.
-    private bool StillStands(int layerMask, bool hitTriggers)
-    {
-        int k = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!Candidate(c, layerMask, hitTriggers)) continue;
-            if (k >= _lastInputs.Count) return false;
-            var was = _lastInputs[k++];
-            if (!ReferenceEquals(was.Collider, c) || was.ToWorld != c.transform.localToWorldMatrix || was.Shape != c.Shape) return false;
-        }
-        return k == _lastInputs.Count;
-    }
-
-    /// <summary>The full cast, never answered from the last one: the reference for tests and benchmarks.</summary>
-    public bool RaycastUncached(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
-    {
-        _last = default;
-        return Raycast(ray, out hit, maxDistance, layerMask, hitTriggers);
-    }
-
-    // One ray cast's question, what it read of each collider it could hit, and its answer.
-    private readonly record struct CastQuery(Ray Ray, float MaxDistance, int LayerMask, bool HitTriggers);
-    private readonly record struct CastInput(Collider Collider, Matrix4x4 ToWorld, ColliderShape Shape);
-    private readonly record struct LastCast(bool Valid, CastQuery Query, bool Found, RaycastHit Hit);
 }

@@ -19,6 +19,10 @@ public sealed class Mesh
     /// <summary>Raised by every change a renderer must see.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised by every change of the vertices or triangles a ray cast could see, at once (also by each
+    /// <see cref="SetVertex"/>); normals and colours leave it.</summary>
+    internal int ShapeVersion { get; private set; }
+
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
     public int gridColumns, gridRows;
 
@@ -47,6 +51,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Version++;
+        ShapeVersion++;
         Forget();
     }
 
@@ -56,6 +61,7 @@ public sealed class Mesh
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
+        ShapeVersion++;
         Forget();
     }
 
@@ -67,6 +73,7 @@ public sealed class Mesh
     {
         var old = vertices[index];
         vertices[index] = value;
+        ShapeVersion++;
         if (_boundsExact)
         {
             var b = bounds;
@@ -90,13 +97,18 @@ public sealed class Mesh
     }
 
     /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
-    public void MarkMoved() => Version++;
+    public void MarkMoved()
+    {
+        Version++;
+        ShapeVersion++;
+    }
 
     // The grid build's own triangle layout is in place.
     internal void MarkGrid()
     {
         _gridTriangles = triangles;
         _slack = -1f;
+        ShapeVersion++;
     }
 
     public Mesh Clone()
