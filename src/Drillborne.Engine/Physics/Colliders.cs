@@ -126,13 +126,21 @@ public abstract class Collider : Component
     private Transform?[] _bodyChain = Array.Empty<Transform?>();
     private int _bodyChainLength = -1;
     private int _bodyRevision = -1;
+    // The world's activity version when the chain was last seen to stand: it counts every re-parenting.
+    private int _bodyActivity = -1;
 
     /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
     internal Rigidbody? BodyKept(int rigidbodyRevision)
     {
-        if (_bodyRevision == rigidbodyRevision && SameChain()) return _body;
+        if (_bodyRevision == rigidbodyRevision)
+        {
+            int activity = World.ActivityVersion;
+            if (_bodyActivity == activity) return _body;
+            if (SameChain()) { _bodyActivity = activity; return _body; }
+        }
         _body = Body;
         _bodyRevision = rigidbodyRevision;
+        _bodyActivity = World.ActivityVersion;
         int n = 0;
         for (var t = transform; t is not null; t = t.parent) n++;
         if (_bodyChain.Length < n) _bodyChain = new Transform?[n];
@@ -160,6 +168,7 @@ public abstract class Collider : Component
         _bodyChain = Array.Empty<Transform?>();
         _bodyChainLength = -1;
         _bodyRevision = -1;
+        _bodyActivity = -1;
         _boxKnown = false;
         _castKnown = false;
         _castHit = default;

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<long> _scratch = new();
     private bool[] _active = Array.Empty<bool>();
+    private bool[] _triggers = Array.Empty<bool>();
+    private int[] _moving = Array.Empty<int>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
     private int _nextId;
@@ -58,37 +60,46 @@ public sealed class PhysicsWorld
         _current.Clear();
         _events.Clear();
         int n = _colliders.Count;
-        // Activity, body and bounds of every volume once per step, instead of once per pair.
+        // Activity, body, trigger flag and bounds of every volume once per step, instead of once per pair.
         if (_active.Length < n)
         {
             int size = Math.Max(n, _active.Length * 2);
             _active = new bool[size];
+            _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
             _bounds = new Bounds[size];
+            _moving = new int[size];
         }
+        int moving = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            _active[i] = c.isActive;
-            _bodies[i] = _active[i] ? c.BodyKept(_rigidbodyRevision) : null;
-            _bounds[i] = _active[i] ? c.bounds : default;
+            bool active = c.isActive;
+            _active[i] = active;
+            if (!active) { _bodies[i] = null; continue; }
+            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
+            _bodies[i] = body;
+            _triggers[i] = c.isTrigger;
+            _bounds[i] = PlainWalk ? c.WorldBox() : c.bounds;
+            if (body is not null) _moving[moving++] = i;
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < moving; k++)
         {
+            int i = _moving[k];
             var bodyA = _bodies[i];
-            if (!_active[i] || bodyA is null) continue;
             var a = _colliders[i];
+            bool triggerA = _triggers[i];
             var boundsA = _bounds[i];
             for (int j = 0; j < n; j++)
             {
-                if (i == j || !_active[j]) continue;
-                var b = _colliders[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
+                if (i == j || !_active[j] || (!triggerA && !_triggers[j])) continue;
                 var bodyB = _bodies[j];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
                 if (bodyB is not null && j < i) continue;
-                if (!boundsA.Intersects(_bounds[j]) || !Geometry.Overlap(a, b)) continue;
+                if (!boundsA.Intersects(_bounds[j])) continue;
+                var b = _colliders[j];
+                if (!Geometry.Overlap(a, b)) continue;
                 long key = Key(a.Id, b.Id);
                 _current.Add(key);
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
@@ -124,6 +135,12 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Set, every step works out each volume's box and body afresh and every cast walks the plain way: the
+    /// reference a test runs beside a world that keeps them.
+    /// </summary>
+    internal bool PlainWalk { get; set; }
+
+    /// <summary>
     /// The nearest hit along the ray up to <paramref name="maxDistance"/> among shown colliders in
     /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked. Of equally
     /// near hits the collider made last wins.
@@ -136,7 +153,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        if (!Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
+        if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
         hit = default;
         bool found = false;
         float best = maxDistance;
