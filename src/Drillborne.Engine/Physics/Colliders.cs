@@ -321,9 +321,8 @@ public sealed class MeshCollider : Collider
         return new Bounds(min, max);
     }
 
-    // The mesh's bounds and the version of its vertices: its casts read the rest of the mesh only through those.
-    internal override ColliderShape Shape =>
-        _mesh is null ? default : new(_mesh.bounds.Min, _mesh.bounds.Max, 0f, _mesh, _mesh.ShapeVersion);
+    // The mesh and the version of its vertices and bounds: its box and casts read the mesh only through those.
+    internal override ColliderShape Shape => new(default, default, 0f, _mesh, _mesh?.ShapeVersion ?? 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {

@@ -18,11 +18,12 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B, bool Enter)> _events = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<long> _scratch = new();
-    private bool[] _active = Array.Empty<bool>();
+    // One step's shown volumes: their collider indices, bodies, trigger flags and boxes; the moving ones.
+    private int[] _shown = Array.Empty<int>();
     private bool[] _triggers = Array.Empty<bool>();
-    private int[] _moving = Array.Empty<int>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
-    private Bounds[] _bounds = Array.Empty<Bounds>();
+    private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
+    private int[] _moving = Array.Empty<int>();
     private int _nextId;
     private int _rigidbodyRevision;
 
@@ -53,6 +54,10 @@ public sealed class PhysicsWorld
     /// <summary>A rigidbody came or went: every collider's body is looked up again.</summary>
     internal void RigidbodiesChanged() => _rigidbodyRevision++;
 
+    // Bounds.Intersects on the two corners.
+    private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     internal void Step()
@@ -60,52 +65,57 @@ public sealed class PhysicsWorld
         _current.Clear();
         _events.Clear();
         int n = _colliders.Count;
-        // Activity, body, trigger flag and bounds of every volume once per step, instead of once per pair.
-        if (_active.Length < n)
+        // Body, trigger flag and bounds of every shown volume once per step, instead of once per pair, in
+        // creation order; the volumes of moving bodies apart.
+        if (_shown.Length < n)
         {
-            int size = Math.Max(n, _active.Length * 2);
-            _active = new bool[size];
+            int size = Math.Max(n, _shown.Length * 2);
+            _shown = new int[size];
             _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
-            _bounds = new Bounds[size];
+            _mins = new Vector3[size];
+            _maxs = new Vector3[size];
             _moving = new int[size];
         }
-        int moving = 0;
+        int shown = 0, moving = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            bool active = c.isActive;
-            _active[i] = active;
-            if (!active) { _bodies[i] = null; continue; }
+            if (!c.isActive) continue;
             var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
-            _bodies[i] = body;
-            _triggers[i] = c.isTrigger;
-            _bounds[i] = PlainWalk ? c.WorldBox() : c.bounds;
-            if (body is not null) _moving[moving++] = i;
+            var box = PlainWalk ? c.WorldBox() : c.bounds;
+            if (body is not null) _moving[moving++] = shown;
+            _shown[shown] = i;
+            _bodies[shown] = body;
+            _triggers[shown] = c.isTrigger;
+            _mins[shown] = box.Min;
+            _maxs[shown] = box.Max;
+            shown++;
         }
         for (int k = 0; k < moving; k++)
         {
-            int i = _moving[k];
-            var bodyA = _bodies[i];
-            var a = _colliders[i];
-            bool triggerA = _triggers[i];
-            var boundsA = _bounds[i];
-            for (int j = 0; j < n; j++)
+            int ka = _moving[k];
+            int i = _shown[ka];
+            var bodyA = _bodies[ka];
+            bool triggerA = _triggers[ka];
+            Vector3 minA = _mins[ka], maxA = _maxs[ka];
+            Collider? a = null;
+            for (int kb = 0; kb < shown; kb++)
             {
-                if (i == j || !_active[j] || (!triggerA && !_triggers[j])) continue;
-                var bodyB = _bodies[j];
+                if (!Touch(minA, maxA, _mins[kb], _maxs[kb]) || kb == ka || (!triggerA && !_triggers[kb])) continue;
+                var bodyB = _bodies[kb];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
-                if (bodyB is not null && j < i) continue;
-                if (!boundsA.Intersects(_bounds[j])) continue;
-                var b = _colliders[j];
+                if (bodyB is not null && kb < ka) continue;
+                a ??= _colliders[i];
+                var b = _colliders[_shown[kb]];
                 if (!Geometry.Overlap(a, b)) continue;
                 long key = Key(a.Id, b.Id);
                 _current.Add(key);
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
-        Array.Clear(_bodies, 0, n);
+        Array.Clear(_bodies, 0, shown);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
