@@ -45,34 +45,46 @@ public abstract class Collider : Component
 {
     public bool isTrigger = true;
     public bool enabled = true;
-    public Vector3 center;
+    private Vector3 _center;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     internal int Id;
 
     public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    // The world box and the whole-ray cast as last worked out, each with the transform's world version and
-    // the shape it was worked out from: while both stand, so does the answer.
+    // Counts the changes of the volume's own shape (centre, radius, size, mesh); with the mesh's shape version
+    // and the transform's world version it tells whether a box or cast worked out before still holds.
+    private int _shapeVersion;
+    /// <summary>The mesh whose shape version the volume's box and casts follow, if any.</summary>
+    private protected Mesh? ShapeMesh;
+
+    // The world box and the whole-ray cast as last worked out, each with the versions it was worked out at.
     private Bounds _box;
-    private int _boxVersion;
-    private ColliderShape _boxShape;
+    private (int Transform, int Shape, int Mesh) _boxAt;
     private bool _boxKnown;
-    private Ray _castRay;
-    private int _castVersion;
-    private ColliderShape _castShape;
+    private int _castRay;
+    private (int Transform, int Shape, int Mesh) _castAt;
     private bool _castKnown, _castFound;
     private RaycastHit _castHit;
+
+    private protected void ShapeChanged() => _shapeVersion++;
+
+    private (int Transform, int Shape, int Mesh) Versions => (transform.WorldVersion, _shapeVersion, ShapeMesh?.ShapeVersion ?? 0);
 
     /// <summary>World-space bounds of the volume; worked out again only after its transform or shape changed.</summary>
     public Bounds bounds
     {
         get
         {
-            int version = transform.WorldVersion;
-            var shape = Shape;
-            if (_boxKnown && version == _boxVersion && shape == _boxShape) return _box;
+            var at = Versions;
+            if (_boxKnown && at == _boxAt) return _box;
             _box = WorldBox();
-            (_boxVersion, _boxShape, _boxKnown) = (version, shape, true);
+            (_boxAt, _boxKnown) = (at, true);
             return _box;
         }
     }
@@ -85,24 +97,21 @@ public abstract class Collider : Component
     internal abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
 
     /// <summary>
-    /// <see cref="Raycast"/> without a limit, kept while the ray, the transform and the shape stand: the
-    /// run controller, the carver and the camera follower all cast the pointer ray in the same step.
+    /// <see cref="Raycast"/> without a limit, kept while the ray (known by the number its physics world gave
+    /// it), the transform and the shape stand: the run controller, the carver and the camera follower all
+    /// cast the pointer ray in the same step.
     /// </summary>
-    internal bool RaycastKept(in Ray ray, out RaycastHit hit)
+    internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
     {
-        int version = transform.WorldVersion;
-        var shape = Shape;
-        if (!(_castKnown && version == _castVersion && shape == _castShape && Geometry.SameBits(ray, _castRay)))
+        var at = Versions;
+        if (!(_castKnown && rayNumber == _castRay && at == _castAt))
         {
             _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
-            (_castRay, _castVersion, _castShape, _castKnown) = (ray, version, shape, true);
+            (_castRay, _castAt, _castKnown) = (rayNumber, at, true);
         }
         hit = _castHit;
         return _castFound;
     }
-
-    /// <summary>Everything of the volume's own shape its bounds and ray casts read besides its transform.</summary>
-    internal abstract ColliderShape Shape { get; }
 
     internal override void OnRegistered() => World.Physics.Add(this);
     internal override void OnUnregistered() => World.Physics.Remove(this);
@@ -175,18 +184,6 @@ public abstract class Collider : Component
     }
 }
 
-/// <summary>
-/// A collider's own shape as its bounds and ray casts read it: two vectors and a number, and for a mesh the
-/// mesh and the version of its vertices and bounds. Two equal shapes on equal transforms answer alike.
-/// </summary>
-internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version)
-{
-    public bool Equals(ColliderShape o) =>
-        Geometry.SameBits(A, o.A) && Geometry.SameBits(B, o.B) && BitConverter.SingleToInt32Bits(R) == BitConverter.SingleToInt32Bits(o.R) &&
-        ReferenceEquals(Mesh, o.Mesh) && Version == o.Version;
-    public override int GetHashCode() => HashCode.Combine(A, B, R, Version);
-}
-
 /// <summary>Marks an object as a moving body whose volumes meet the others.</summary>
 public sealed class Rigidbody : Component
 {
@@ -199,7 +196,13 @@ public sealed class Rigidbody : Component
 /// <summary>A sphere around <see cref="Collider.center"/>, scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     public Vector3 worldCenter => transform.TransformPoint(center);
 
@@ -217,8 +220,6 @@ public sealed class SphereCollider : Collider
         var c = worldCenter; float r = worldRadius;
         return new Bounds(c - new Vector3(r), c + new Vector3(r));
     }
-
-    internal override ColliderShape Shape => new(center, default, radius, null, 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
@@ -244,7 +245,13 @@ public sealed class SphereCollider : Collider
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, turned and scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     /// <summary>The box as centre, half extents along its own axes, and its rotation.</summary>
     internal (Vector3 Center, Vector3 Half, Quaternion Rotation) Oriented
@@ -266,8 +273,6 @@ public sealed class BoxCollider : Collider
         var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
         return new Bounds(c - e, c + e);
     }
-
-    internal override ColliderShape Shape => new(center, size, 0f, null, 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
@@ -299,7 +304,13 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _mesh?.RecalculateBounds(); }
+        set
+        {
+            _mesh = value;
+            ShapeMesh = value;
+            ShapeChanged();
+            _mesh?.RecalculateBounds();
+        }
     }
 
     // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
@@ -320,9 +331,6 @@ public sealed class MeshCollider : Collider
         }
         return new Bounds(min, max);
     }
-
-    // The mesh and the version of its vertices and bounds: its box and casts read the mesh only through those.
-    internal override ColliderShape Shape => new(default, default, 0f, _mesh, _mesh?.ShapeVersion ?? 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {

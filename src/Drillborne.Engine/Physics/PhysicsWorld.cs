@@ -25,6 +25,9 @@ public sealed class PhysicsWorld
     private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
     private int[] _moving = Array.Empty<int>();
     private int _nextId;
+    // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
+    private Ray _lastRay;
+    private int _rayNumber;
     private int _rigidbodyRevision;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -164,6 +167,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
+        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
         hit = default;
         bool found = false;
         float best = maxDistance;
@@ -173,7 +177,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, layerMask, hitTriggers) || !c.RaycastKept(ray, out var h)) continue;
+            if (!Candidate(c, layerMask, hitTriggers) || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
