@@ -254,8 +254,11 @@ public sealed class PhysicsKeptTests
     {
         switch (c)
         {
-            case SphereCollider sphere: sphere.radius = f * 0.6f; sphere.center = v * 0.3f; break;
-            case BoxCollider box: box.size = new Vector3(f, 0.5f + MathF.Abs(v.Y), f * 0.8f); box.center = v * 0.2f; break;
+            // One part of the shape at a time, so that each must count as a change on its own.
+            case SphereCollider sphere when f > 1.3f: sphere.radius = f * 0.6f; break;
+            case SphereCollider sphere: sphere.center = v * 0.3f; break;
+            case BoxCollider box when f > 1.3f: box.size = new Vector3(f, 0.5f + MathF.Abs(v.Y), f * 0.8f); break;
+            case BoxCollider box: box.center = v * 0.2f; break;
             case MeshCollider mesh: mesh.sharedMesh = MeshBuilder.Grid(f * 3, f * 2, 5, 4); break;
         }
     }
