@@ -110,16 +110,25 @@ public sealed class Mesh
         ShapeVersion++;
     }
 
-    public Mesh Clone()
+    /// <summary>A copy with arrays of its own.</summary>
+    public Mesh Clone() => Copy(shareLayout: false);
+
+    /// <summary>
+    /// A copy for editing vertices: its vertices, normals and colours are its own, its triangles and texture
+    /// coordinates are this mesh's arrays (neither may be changed afterwards, on either mesh).
+    /// </summary>
+    public Mesh CloneForVertexEdits() => Copy(shareLayout: true);
+
+    private Mesh Copy(bool shareLayout)
     {
         var m = new Mesh
         {
             name = name,
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
-            uv = (Vector2[])uv.Clone(),
+            uv = shareLayout ? uv : (Vector2[])uv.Clone(),
             colors = (Colour[]?)colors?.Clone(),
-            triangles = (int[])triangles.Clone(),
+            triangles = shareLayout ? triangles : (int[])triangles.Clone(),
             gridColumns = gridColumns,
             gridRows = gridRows,
             gridOrigin = gridOrigin,

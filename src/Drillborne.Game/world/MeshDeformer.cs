@@ -26,8 +26,9 @@ public sealed class MeshDeformer : Behaviour
         var renderer = GetComponent<MeshRenderer>();
         if (renderer?.mesh is not null)
         {
-            // A private copy: denting this object must not dent others built from the same mesh.
-            mesh = renderer.mesh.Clone();
+            // A private copy: denting this object must not dent others built from the same mesh. Dents move
+            // vertices only, so the triangles and texture coordinates stay shared.
+            mesh = renderer.mesh.CloneForVertexEdits();
             renderer.mesh = mesh;
         }
         meshCollider = GetComponent<MeshCollider>();
