@@ -12,7 +12,7 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// </summary>
 public sealed class PhysicsKeptTests
 {
-    private const int Steps = 250;
+    private const int Steps = 400;
 
     /// <summary>One world of the pair with its objects in the order the script made them.</summary>
     private sealed class Side
@@ -71,7 +71,7 @@ public sealed class PhysicsKeptTests
             {
                 var change = PlanChange(script, kept, ref made);
                 foreach (var s in sides) change(s);
-                if (rays.Next(2) == 0) CastAlike(kept.World, pointer, rays);
+                if (rays.Next(2) == 0) CastPointer(kept.World, pointer);
             }
             foreach (var s in sides) s.Rig.Host.Frame();
 
@@ -84,9 +84,10 @@ public sealed class PhysicsKeptTests
                 Assert.Equal(c.WorldBox(), c.bounds);
                 if (c is MeshCollider { sharedMesh: { } mesh }) Assert.Equal(FullBounds(mesh), mesh.bounds);
             }
+            CastPointer(kept.World, pointer);
             CastAlike(kept.World, pointer, rays);
             for (int r = 0; r < 3; r++) CastAlike(kept.World, RandomRay(kept.World, rays), rays);
-            CastAlike(kept.World, pointer, rays);
+            CastPointer(kept.World, pointer);
         }
         // The script made contacts come and go.
         Assert.True(enters > 20 && leaves > 20, $"{enters} enters, {leaves} leaves");
@@ -97,6 +98,19 @@ public sealed class PhysicsKeptTests
         var min = mesh.vertices[0]; var max = min;
         foreach (var v in mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         return new Bounds(min, max);
+    }
+
+    // The pointer's casts as the game makes them: two layers, no triggers, without a limit and with one.
+    private static void CastPointer(World world, Ray ray)
+    {
+        const int Mask = 0b011;
+        foreach (float limit in new[] { float.PositiveInfinity, 12f })
+        {
+            bool found = world.Physics.Raycast(ray, out var hit, limit, Mask);
+            bool expected = world.Physics.RaycastUncached(ray, out var want, limit, Mask);
+            Assert.Equal(expected, found);
+            if (found) Assert.Equal((want.collider, want.distance, want.point), (hit.collider, hit.distance, hit.point));
+        }
     }
 
     private static Ray RandomRay(World world, Random rays)

@@ -43,7 +43,21 @@ public struct RaycastHit
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger = true;
+    private bool _isTrigger = true;
+    // The physics world this volume is registered with, told when the trigger flag changes.
+    private PhysicsWorld? _registeredIn;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _registeredIn?.CandidatesChanged();
+        }
+    }
+
     public bool enabled = true;
     private Vector3 _center;
 
@@ -113,8 +127,17 @@ public abstract class Collider : Component
         return _castFound;
     }
 
-    internal override void OnRegistered() => World.Physics.Add(this);
-    internal override void OnUnregistered() => World.Physics.Remove(this);
+    internal override void OnRegistered()
+    {
+        _registeredIn = World.Physics;
+        _registeredIn.Add(this);
+    }
+
+    internal override void OnUnregistered()
+    {
+        World.Physics.Remove(this);
+        _registeredIn = null;
+    }
 
     internal Rigidbody? Body
     {
@@ -178,6 +201,7 @@ public abstract class Collider : Component
         _bodyChainLength = -1;
         _bodyRevision = -1;
         _bodyActivity = -1;
+        _registeredIn = null;
         _boxKnown = false;
         _castKnown = false;
         _castHit = default;

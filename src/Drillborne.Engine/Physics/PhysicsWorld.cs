@@ -25,6 +25,11 @@ public sealed class PhysicsWorld
     private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
     private int[] _moving = Array.Empty<int>();
     private int _nextId;
+    // The colliders a cast of the last layer mask and trigger choice could hit when shown, in creation order,
+    // picked at the candidates version then.
+    private readonly List<Collider> _candidates = new();
+    private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
+    private int _candidatesVersion;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
@@ -39,13 +44,18 @@ public sealed class PhysicsWorld
         c.Id = ++_nextId;
         _colliders.Add(c);
         _byId[c.Id] = c;
+        CandidatesChanged();
     }
 
     internal void Remove(Collider c)
     {
         _colliders.Remove(c);
         _byId.Remove(c.Id);
+        CandidatesChanged();
     }
+
+    /// <summary>A collider came or went, or one changed its layer or trigger flag: the casts pick their candidates again.</summary>
+    internal void CandidatesChanged() => _candidatesVersion++;
 
     /// <summary>
     /// Forgets the contacts of volumes that have left the world (a scene load removes the old scene's).
@@ -174,10 +184,11 @@ public sealed class PhysicsWorld
         // How far apart two distances along this ray may come out of rounding (world coordinates as large as
         // the origin's, a kept hit measured along the whole ray instead of up to the limit).
         float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = Candidates(layerMask, hitTriggers);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
-            if (!Candidate(c, layerMask, hitTriggers) || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            var c = candidates[i];
+            if (!c.isActive || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -195,6 +206,20 @@ public sealed class PhysicsWorld
     {
         float l = ray.Direction.LengthSquared();
         return l > 0.999f && l < 1.001f && float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z);
+    }
+
+    private List<Collider> Candidates(int layerMask, bool hitTriggers)
+    {
+        var of = (layerMask, hitTriggers, _candidatesVersion);
+        if (of == _candidatesOf) return _candidates;
+        _candidates.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0) _candidates.Add(c);
+        }
+        _candidatesOf = of;
+        return _candidates;
     }
 
     private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
