@@ -13,8 +13,8 @@ public sealed class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
-    private readonly HashSet<long> _contacts = new();
-    private readonly HashSet<long> _current = new();
+    private HashSet<long> _contacts = new();
+    private HashSet<long> _current = new();
     private readonly List<(Collider A, Collider B, bool Enter)> _events = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<long> _scratch = new();
@@ -141,8 +141,9 @@ public sealed class PhysicsWorld
                 _events.Add((a, b, false));
             }
         }
-        _contacts.Clear();
-        foreach (var key in _current) _contacts.Add(key);
+        // This step's pairs become the contacts: the set was cleared before they went in, so it lists them in
+        // the order they were found, as a fresh copy would.
+        (_contacts, _current) = (_current, _contacts);
 
         for (int i = 0; i < _events.Count; i++)
         {
