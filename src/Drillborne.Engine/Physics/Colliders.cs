@@ -79,26 +79,29 @@ public abstract class Collider : Component
 
     // The world box and the whole-ray cast as last worked out, each with the versions it was worked out at.
     private Bounds _box;
-    private (int Transform, int Shape, int Mesh) _boxAt;
+    private int _boxTransform;
+    private long _boxShape;
     private bool _boxKnown;
-    private int _castRay;
-    private (int Transform, int Shape, int Mesh) _castAt;
+    private int _castRay, _castTransform;
+    private long _castShape;
     private bool _castKnown, _castFound;
     private RaycastHit _castHit;
 
     private protected void ShapeChanged() => _shapeVersion++;
 
-    private (int Transform, int Shape, int Mesh) Versions => (transform.WorldVersion, _shapeVersion, ShapeMesh?.ShapeVersion ?? 0);
+    // The volume's own shape version and its mesh's in one number.
+    private long ShapeStamp => ((long)_shapeVersion << 32) | (uint)(ShapeMesh?.ShapeVersion ?? 0);
 
     /// <summary>World-space bounds of the volume; worked out again only after its transform or shape changed.</summary>
     public Bounds bounds
     {
         get
         {
-            var at = Versions;
-            if (_boxKnown && at == _boxAt) return _box;
+            int moved = transform.WorldVersion;
+            long shape = ShapeStamp;
+            if (_boxKnown && moved == _boxTransform && shape == _boxShape) return _box;
             _box = WorldBox();
-            (_boxAt, _boxKnown) = (at, true);
+            (_boxTransform, _boxShape, _boxKnown) = (moved, shape, true);
             return _box;
         }
     }
@@ -117,11 +120,12 @@ public abstract class Collider : Component
     /// </summary>
     internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
     {
-        var at = Versions;
-        if (!(_castKnown && rayNumber == _castRay && at == _castAt))
+        int moved = transform.WorldVersion;
+        long shape = ShapeStamp;
+        if (!(_castKnown && rayNumber == _castRay && moved == _castTransform && shape == _castShape))
         {
             _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
-            (_castRay, _castAt, _castKnown) = (rayNumber, at, true);
+            (_castRay, _castTransform, _castShape, _castKnown) = (rayNumber, moved, shape, true);
         }
         hit = _castHit;
         return _castFound;
