@@ -81,7 +81,21 @@ public sealed class PhysicsKeptTests
             foreach (var s in sides) s.Rig.Journal.Clear();
             foreach (var c in kept.World.Physics.Colliders)
             {
-                Assert.Equal(c.WorldBox(), c.bounds);
+                var box = c.bounds;
+                switch (c)
+                {
+                    // What the overlap tests read, kept with the box, against the transform's views now.
+                    case SphereCollider sphere:
+                        var scale = sphere.transform.lossyScale;
+                        Assert.Equal(sphere.transform.TransformPoint(sphere.center), sphere.worldCenter);
+                        Assert.Equal(sphere.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), sphere.worldRadius);
+                        break;
+                    case BoxCollider cube:
+                        Assert.Equal(cube.transform.TransformPoint(cube.center), cube.Oriented.Center);
+                        Assert.Equal(cube.transform.rotation, cube.Oriented.Rotation);
+                        break;
+                }
+                Assert.Equal(c.WorldBox(), box);
                 if (c is MeshCollider { sharedMesh: { } mesh }) Assert.Equal(FullBounds(mesh), mesh.bounds);
             }
             CastPointer(kept.World, pointer);

@@ -232,20 +232,36 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
-    public Vector3 worldCenter => transform.TransformPoint(center);
+    // The world centre and radius the box was last worked out from.
+    private Vector3 _keptCenter;
+    private float _keptRadius;
 
+    /// <summary>The centre in world space; kept with the box.</summary>
+    public Vector3 worldCenter
+    {
+        get
+        {
+            _ = bounds;
+            return _keptCenter;
+        }
+    }
+
+    /// <summary>The radius in world space; kept with the box.</summary>
     public float worldRadius
     {
         get
         {
-            var s = transform.lossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _ = bounds;
+            return _keptRadius;
         }
     }
 
     internal override Bounds WorldBox()
     {
-        var c = worldCenter; float r = worldRadius;
+        var c = transform.TransformPoint(center);
+        var s = transform.lossyScale;
+        float r = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        (_keptCenter, _keptRadius) = (c, r);
         return new Bounds(c - new Vector3(r), c + new Vector3(r));
     }
 
@@ -281,20 +297,24 @@ public sealed class BoxCollider : Collider
         set { _size = value; ShapeChanged(); }
     }
 
-    /// <summary>The box as centre, half extents along its own axes, and its rotation.</summary>
+    // The oriented box the world box was last worked out from.
+    private (Vector3 Center, Vector3 Half, Quaternion Rotation) _keptOriented;
+
+    /// <summary>The box as centre, half extents along its own axes, and its rotation; kept with the world box.</summary>
     internal (Vector3 Center, Vector3 Half, Quaternion Rotation) Oriented
     {
         get
         {
-            var s = transform.lossyScale;
-            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
-            return (transform.TransformPoint(center), half, transform.rotation);
+            _ = bounds;
+            return _keptOriented;
         }
     }
 
     internal override Bounds WorldBox()
     {
-        var (c, h, r) = Oriented;
+        var s = transform.lossyScale;
+        var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+        var (c, h, r) = _keptOriented = (transform.TransformPoint(center), half, transform.rotation);
         var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
         var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
         var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
