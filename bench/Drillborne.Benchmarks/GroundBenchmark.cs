@@ -9,7 +9,7 @@ namespace Drillborne.Benchmarks;
 /// The two ground operations of a step, on the ground of the benchmark's play run (see <see cref="PlayRun"/>,
 /// already carved by 300 steps): the pointer ray against the chunk under the pointer, by walking the grid's
 /// cells and by testing every triangle, the whole pointer-ground query through the physics world (fresh,
-/// and answered again within the step), and the carver's dent on the chunk under the vehicle the grid way
+/// answered again within the step, and asked again after the carver's chunk changed), and the carver's dent on the chunk under the vehicle the grid way
 /// and the every-vertex way.
 /// </summary>
 [MemoryDiagnoser]
@@ -55,6 +55,15 @@ public class GroundBenchmark
 
     [Benchmark]
     public bool PointerGroundShared() => _run.World.Physics.Raycast(_ray, out _, float.PositiveInfinity, _groundMask);
+
+    /// <summary>The whole query asked again after the chunk the carver dents changed, as the camera follower
+    /// asks after the dent: the other chunks answer from their kept hits, that one is cast again.</summary>
+    [Benchmark]
+    public bool PointerGroundDentedChunkChanged()
+    {
+        _chunk.mesh!.MarkMoved();
+        return _run.World.Physics.Raycast(_ray, out _, float.PositiveInfinity, _groundMask);
+    }
 
     [Benchmark]
     public void DentGrid() => _chunk.Deform(_dentAt, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);

@@ -36,7 +36,19 @@ public sealed class GameObject
             World.TreeTouched();
         }
     }
-    public int layer;
+    private int _layer;
+
+    /// <summary>The object's layer; ray casts pick their candidates by it.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            World.Physics.CandidatesChanged();
+        }
+    }
     public Transform transform { get; }
 
     /// <summary>Creation order of the object in its world.</summary>

@@ -18,6 +18,7 @@ public sealed class Transform
     // The local matrix alone, kept while only an ancestor moves (a moving vehicle's parts).
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
+    private int _worldVersion;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -65,9 +66,20 @@ public sealed class Transform
                 }
                 _world = _parent is null ? _local : _local * _parent.localToWorldMatrix;
                 _dirty = false;
+                _worldVersion++;
             }
             return _world;
         }
+    }
+
+    /// <summary>Changes whenever the world matrix is made again (this transform or an ancestor moved, turned,
+    /// scaled or changed parent): while it stands, every world-space view of this transform stands.</summary>
+    internal int WorldVersion => _dirty ? Recomputed() : _worldVersion;
+
+    private int Recomputed()
+    {
+        _ = localToWorldMatrix;
+        return _worldVersion;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

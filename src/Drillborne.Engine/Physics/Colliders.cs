@@ -43,26 +43,105 @@ public struct RaycastHit
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger = true;
+    private bool _isTrigger = true;
+    // The physics world this volume is registered with, told when the trigger flag changes.
+    private PhysicsWorld? _registeredIn;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _registeredIn?.CandidatesChanged();
+        }
+    }
+
     public bool enabled = true;
-    public Vector3 center;
+    private Vector3 _center;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     internal int Id;
 
     public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    /// <summary>World-space bounds of the volume.</summary>
-    public abstract Bounds bounds { get; }
+    // Counts the changes of the volume's own shape (centre, radius, size, mesh); with the mesh's shape version
+    // and the transform's world version it tells whether a box or cast worked out before still holds.
+    private int _shapeVersion;
+    /// <summary>The mesh whose shape version the volume's box and casts follow, if any.</summary>
+    private protected Mesh? ShapeMesh;
+
+    // The world box and the whole-ray cast as last worked out, each with the versions it was worked out at.
+    private Bounds _box;
+    private int _boxTransform;
+    private long _boxShape;
+    private bool _boxKnown;
+    private int _castRay, _castTransform;
+    private long _castShape;
+    private bool _castKnown, _castFound;
+    private RaycastHit _castHit;
+
+    private protected void ShapeChanged() => _shapeVersion++;
+
+    // The volume's own shape version and its mesh's in one number.
+    private long ShapeStamp => ((long)_shapeVersion << 32) | (uint)(ShapeMesh?.ShapeVersion ?? 0);
+
+    /// <summary>World-space bounds of the volume; worked out again only after its transform or shape changed.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            int moved = transform.WorldVersion;
+            long shape = ShapeStamp;
+            if (_boxKnown && moved == _boxTransform && shape == _boxShape) return _box;
+            _box = WorldBox();
+            (_boxTransform, _boxShape, _boxKnown) = (moved, shape, true);
+            return _box;
+        }
+    }
+
+    /// <summary>The world box worked out from the transform and shape as they are.</summary>
+    internal abstract Bounds WorldBox();
 
     public Vector3 ClosestPointOnBounds(Vector3 p) => bounds.ClosestPoint(p);
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
 
-    /// <summary>Everything of the volume's own shape a ray cast reads besides its transform.</summary>
-    internal abstract ColliderShape Shape { get; }
+    /// <summary>
+    /// <see cref="Raycast"/> without a limit, kept while the ray (known by the number its physics world gave
+    /// it), the transform and the shape stand: the run controller, the carver and the camera follower all
+    /// cast the pointer ray in the same step.
+    /// </summary>
+    internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
+    {
+        int moved = transform.WorldVersion;
+        long shape = ShapeStamp;
+        if (!(_castKnown && rayNumber == _castRay && moved == _castTransform && shape == _castShape))
+        {
+            _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
+            (_castRay, _castTransform, _castShape, _castKnown) = (rayNumber, moved, shape, true);
+        }
+        hit = _castHit;
+        return _castFound;
+    }
 
-    internal override void OnRegistered() => World.Physics.Add(this);
-    internal override void OnUnregistered() => World.Physics.Remove(this);
+    internal override void OnRegistered()
+    {
+        _registeredIn = World.Physics;
+        _registeredIn.Add(this);
+    }
+
+    internal override void OnUnregistered()
+    {
+        World.Physics.Remove(this);
+        _registeredIn = null;
+    }
 
     internal Rigidbody? Body
     {
@@ -83,13 +162,21 @@ public abstract class Collider : Component
     private Transform?[] _bodyChain = Array.Empty<Transform?>();
     private int _bodyChainLength = -1;
     private int _bodyRevision = -1;
+    // The world's activity version when the chain was last seen to stand: it counts every re-parenting.
+    private int _bodyActivity = -1;
 
     /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
     internal Rigidbody? BodyKept(int rigidbodyRevision)
     {
-        if (_bodyRevision == rigidbodyRevision && SameChain()) return _body;
+        if (_bodyRevision == rigidbodyRevision)
+        {
+            int activity = World.ActivityVersion;
+            if (_bodyActivity == activity) return _body;
+            if (SameChain()) { _bodyActivity = activity; return _body; }
+        }
         _body = Body;
         _bodyRevision = rigidbodyRevision;
+        _bodyActivity = World.ActivityVersion;
         int n = 0;
         for (var t = transform; t is not null; t = t.parent) n++;
         if (_bodyChain.Length < n) _bodyChain = new Transform?[n];
@@ -110,24 +197,19 @@ public abstract class Collider : Component
         return n == _bodyChainLength;
     }
 
-    /// <summary>A copy looks its body up afresh.</summary>
+    /// <summary>A copy looks its body up afresh and works out its own box and casts.</summary>
     protected internal override void OnCopied(Component source)
     {
         _body = null;
         _bodyChain = Array.Empty<Transform?>();
         _bodyChainLength = -1;
         _bodyRevision = -1;
+        _bodyActivity = -1;
+        _registeredIn = null;
+        _boxKnown = false;
+        _castKnown = false;
+        _castHit = default;
     }
-}
-
-/// <summary>
-/// A collider's own shape as a ray cast reads it: two vectors and a number, and for a mesh the mesh and its
-/// version. Two equal shapes on equal transforms answer every ray alike.
-/// </summary>
-internal readonly record struct ColliderShape(Vector3 A, Vector3 B, float R, Mesh? Mesh, int Version)
-{
-    public bool Equals(ColliderShape o) => A == o.A && B == o.B && R == o.R && ReferenceEquals(Mesh, o.Mesh) && Version == o.Version;
-    public override int GetHashCode() => HashCode.Combine(A, B, R, Version);
 }
 
 /// <summary>Marks an object as a moving body whose volumes meet the others.</summary>
@@ -142,29 +224,46 @@ public sealed class Rigidbody : Component
 /// <summary>A sphere around <see cref="Collider.center"/>, scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
 
-    public Vector3 worldCenter => transform.TransformPoint(center);
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
+    // The world centre and radius the box was last worked out from.
+    private Vector3 _keptCenter;
+    private float _keptRadius;
+
+    /// <summary>The centre in world space; kept with the box.</summary>
+    public Vector3 worldCenter
+    {
+        get
+        {
+            _ = bounds;
+            return _keptCenter;
+        }
+    }
+
+    /// <summary>The radius in world space; kept with the box.</summary>
     public float worldRadius
     {
         get
         {
-            var s = transform.lossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _ = bounds;
+            return _keptRadius;
         }
     }
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
-        {
-            var c = worldCenter; float r = worldRadius;
-            return new Bounds(c - new Vector3(r), c + new Vector3(r));
-        }
+        var c = transform.TransformPoint(center);
+        var s = transform.lossyScale;
+        float r = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        (_keptCenter, _keptRadius) = (c, r);
+        return new Bounds(c - new Vector3(r), c + new Vector3(r));
     }
-
-    internal override ColliderShape Shape => new(center, default, radius, null, 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
@@ -190,33 +289,38 @@ public sealed class SphereCollider : Collider
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, turned and scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    /// <summary>The box as centre, half extents along its own axes, and its rotation.</summary>
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    // The oriented box the world box was last worked out from.
+    private (Vector3 Center, Vector3 Half, Quaternion Rotation) _keptOriented;
+
+    /// <summary>The box as centre, half extents along its own axes, and its rotation; kept with the world box.</summary>
     internal (Vector3 Center, Vector3 Half, Quaternion Rotation) Oriented
     {
         get
         {
-            var s = transform.lossyScale;
-            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
-            return (transform.TransformPoint(center), half, transform.rotation);
+            _ = bounds;
+            return _keptOriented;
         }
     }
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
-        {
-            var (c, h, r) = Oriented;
-            var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
-            var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
-            var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
-            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-            return new Bounds(c - e, c + e);
-        }
+        var s = transform.lossyScale;
+        var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+        var (c, h, r) = _keptOriented = (transform.TransformPoint(center), half, transform.rotation);
+        var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
+        var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
+        var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
+        var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        return new Bounds(c - e, c + e);
     }
-
-    internal override ColliderShape Shape => new(center, size, 0f, null, 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
@@ -248,38 +352,33 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _mesh?.RecalculateBounds(); }
+        set
+        {
+            _mesh = value;
+            ShapeMesh = value;
+            ShapeChanged();
+            _mesh?.RecalculateBounds();
+        }
     }
 
-    // The world box as last computed, from this transform and these mesh bounds.
-    private Matrix4x4 _boxMatrix;
-    private Bounds _boxLocal, _boxWorld;
-    private Mesh? _boxMesh;
     // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
     private Matrix4x4 _inverseOf, _inverse;
     private bool _inverseKnown, _inverseInvertible;
 
-    public override Bounds bounds
+    internal override Bounds WorldBox()
     {
-        get
+        if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
+        var lb = _mesh.bounds;
+        var m = transform.localToWorldMatrix;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
         {
-            if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
-            var lb = _mesh.bounds;
-            var m = transform.localToWorldMatrix;
-            if (ReferenceEquals(_boxMesh, _mesh) && lb == _boxLocal && m == _boxMatrix) return _boxWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
-                var w = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            (_boxMesh, _boxLocal, _boxMatrix, _boxWorld) = (_mesh, lb, m, new Bounds(min, max));
-            return _boxWorld;
+            var corner = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
         }
+        return new Bounds(min, max);
     }
-
-    internal override ColliderShape Shape => new(default, default, 0f, _mesh, _mesh?.Version ?? 0);
 
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {

@@ -13,18 +13,27 @@ public sealed class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
-    private readonly HashSet<long> _contacts = new();
-    private readonly HashSet<long> _current = new();
+    private HashSet<long> _contacts = new();
+    private HashSet<long> _current = new();
     private readonly List<(Collider A, Collider B, bool Enter)> _events = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<long> _scratch = new();
-    private bool[] _active = Array.Empty<bool>();
+    // One step's shown volumes: their collider indices, bodies, trigger flags and boxes; the moving ones.
+    private int[] _shown = Array.Empty<int>();
+    private bool[] _triggers = Array.Empty<bool>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
-    private Bounds[] _bounds = Array.Empty<Bounds>();
+    private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
+    private int[] _moving = Array.Empty<int>();
     private int _nextId;
+    // The colliders a cast of the last layer mask and trigger choice could hit when shown, in creation order,
+    // picked at the candidates version then.
+    private readonly List<Collider> _candidates = new();
+    private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
+    private int _candidatesVersion;
+    // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
+    private Ray _lastRay;
+    private int _rayNumber;
     private int _rigidbodyRevision;
-    private readonly List<CastInput> _lastInputs = new();
-    private LastCast _last;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -35,13 +44,18 @@ public sealed class PhysicsWorld
         c.Id = ++_nextId;
         _colliders.Add(c);
         _byId[c.Id] = c;
+        CandidatesChanged();
     }
 
     internal void Remove(Collider c)
     {
         _colliders.Remove(c);
         _byId.Remove(c.Id);
+        CandidatesChanged();
     }
+
+    /// <summary>A collider came or went, or one changed its layer or trigger flag: the casts pick their candidates again.</summary>
+    internal void CandidatesChanged() => _candidatesVersion++;
 
     /// <summary>
     /// Forgets the contacts of volumes that have left the world (a scene load removes the old scene's).
@@ -53,6 +67,10 @@ public sealed class PhysicsWorld
     /// <summary>A rigidbody came or went: every collider's body is looked up again.</summary>
     internal void RigidbodiesChanged() => _rigidbodyRevision++;
 
+    // Bounds.Intersects on the two corners.
+    private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     internal void Step()
@@ -60,43 +78,57 @@ public sealed class PhysicsWorld
         _current.Clear();
         _events.Clear();
         int n = _colliders.Count;
-        // Activity, body and bounds of every volume once per step, instead of once per pair.
-        if (_active.Length < n)
+        // Body, trigger flag and bounds of every shown volume once per step, instead of once per pair, in
+        // creation order; the volumes of moving bodies apart.
+        if (_shown.Length < n)
         {
-            int size = Math.Max(n, _active.Length * 2);
-            _active = new bool[size];
+            int size = Math.Max(n, _shown.Length * 2);
+            _shown = new int[size];
+            _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
-            _bounds = new Bounds[size];
+            _mins = new Vector3[size];
+            _maxs = new Vector3[size];
+            _moving = new int[size];
         }
+        int shown = 0, moving = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            _active[i] = c.isActive;
-            _bodies[i] = _active[i] ? c.BodyKept(_rigidbodyRevision) : null;
-            _bounds[i] = _active[i] ? c.bounds : default;
+            if (!c.isActive) continue;
+            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
+            var box = PlainWalk ? c.WorldBox() : c.bounds;
+            if (body is not null) _moving[moving++] = shown;
+            _shown[shown] = i;
+            _bodies[shown] = body;
+            _triggers[shown] = c.isTrigger;
+            _mins[shown] = box.Min;
+            _maxs[shown] = box.Max;
+            shown++;
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < moving; k++)
         {
-            var bodyA = _bodies[i];
-            if (!_active[i] || bodyA is null) continue;
-            var a = _colliders[i];
-            var boundsA = _bounds[i];
-            for (int j = 0; j < n; j++)
+            int ka = _moving[k];
+            int i = _shown[ka];
+            var bodyA = _bodies[ka];
+            bool triggerA = _triggers[ka];
+            Vector3 minA = _mins[ka], maxA = _maxs[ka];
+            Collider? a = null;
+            for (int kb = 0; kb < shown; kb++)
             {
-                if (i == j || !_active[j]) continue;
-                var b = _colliders[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
-                var bodyB = _bodies[j];
+                if (!Touch(minA, maxA, _mins[kb], _maxs[kb]) || kb == ka || (!triggerA && !_triggers[kb])) continue;
+                var bodyB = _bodies[kb];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
-                if (bodyB is not null && j < i) continue;
-                if (!boundsA.Intersects(_bounds[j]) || !Geometry.Overlap(a, b)) continue;
+                if (bodyB is not null && kb < ka) continue;
+                a ??= _colliders[i];
+                var b = _colliders[_shown[kb]];
+                if (!Geometry.Overlap(a, b)) continue;
                 long key = Key(a.Id, b.Id);
                 _current.Add(key);
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
-        Array.Clear(_bodies, 0, n);
+        Array.Clear(_bodies, 0, shown);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
@@ -109,8 +141,9 @@ public sealed class PhysicsWorld
                 _events.Add((a, b, false));
             }
         }
-        _contacts.Clear();
-        foreach (var key in _current) _contacts.Add(key);
+        // This step's pairs become the contacts: the set was cleared before they went in, so it lists them in
+        // the order they were found, as a fresh copy would.
+        (_contacts, _current) = (_current, _contacts);
 
         for (int i = 0; i < _events.Count; i++)
         {
@@ -126,34 +159,84 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Set, every step works out each volume's box and body afresh and every cast walks the plain way: the
+    /// reference a test runs beside a world that keeps them.
+    /// </summary>
+    internal bool PlainWalk { get; set; }
+
+    /// <summary>
     /// The nearest hit along the ray up to <paramref name="maxDistance"/> among shown colliders in
-    /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked.
-    /// The same question asked again while every collider it could hit stands as it stood (same transform,
-    /// same shape, a mesh at the same version, none come or gone) gets the answer of the first asking
-    /// without casting again: the run controller, the carver and the camera follower all ask for the
-    /// ground under the pointer in the same step.
+    /// <paramref name="layerMask"/> (all layers when -1). Trigger volumes are hit only when asked. Of equally
+    /// near hits the collider made last wins.
+    /// Each collider keeps its own hit along the whole ray while the ray, its transform and its shape stand
+    /// (the run controller, the carver and the camera follower all ask for the ground under the pointer in
+    /// the same step, with different limits, and the carver's dent changes one chunk between them), and the
+    /// cast takes those kept hits for what a cast up to the nearest distance so far would find: the same hit
+    /// when it lies clearly within that distance, none when clearly beyond it; a hit about as far as that
+    /// distance is cast again with it, as the plain walk (<see cref="RaycastUncached"/>) does for every collider.
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        var query = new CastQuery(ray, maxDistance, layerMask, hitTriggers);
-        if (_last.Valid && _last.Query == query && StillStands(layerMask, hitTriggers))
-        {
-            hit = _last.Hit;
-            return _last.Found;
-        }
-
-        _lastInputs.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (Candidate(c, layerMask, hitTriggers)) _lastInputs.Add(new CastInput(c, c.transform.localToWorldMatrix, c.Shape));
-        }
+        if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
+        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
         hit = default;
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _lastInputs.Count; i++)
+        // How far apart two distances along this ray may come out of rounding (world coordinates as large as
+        // the origin's, a kept hit measured along the whole ray instead of up to the limit).
+        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        var candidates = Candidates(layerMask, hitTriggers);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _lastInputs[i].Collider;
+            var c = candidates[i];
+            if (!c.isActive || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            float d = h.distance;
+            float margin = slack + 1e-4f * MathF.Abs(d);
+            if (d + margin < best) { }
+            else if (d - margin > best) continue;
+            else if (!c.Raycast(ray, best, out h) || !(h.distance <= best)) continue;
+            best = h.distance;
+            hit = h;
+            found = true;
+        }
+        return found;
+    }
+
+    // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.
+    private static bool Keepable(in Ray ray)
+    {
+        float l = ray.Direction.LengthSquared();
+        return l > 0.999f && l < 1.001f && float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z);
+    }
+
+    private List<Collider> Candidates(int layerMask, bool hitTriggers)
+    {
+        var of = (layerMask, hitTriggers, _candidatesVersion);
+        if (of == _candidatesOf) return _candidates;
+        _candidates.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0) _candidates.Add(c);
+        }
+        _candidatesOf = of;
+        return _candidates;
+    }
+
+    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
+        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
+
+    /// <summary>The plain cast: every candidate collider in creation order, each cast up to the nearest hit so far;
+    /// keeps nothing. The reference for tests and benchmarks.</summary>
+    public bool RaycastUncached(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Candidate(c, layerMask, hitTriggers)) continue;
             if (c.Raycast(ray, best, out var h) && h.distance <= best)
             {
                 best = h.distance;
@@ -161,38 +244,6 @@ public sealed class PhysicsWorld
                 found = true;
             }
         }
-        _last = new LastCast(true, query, found, hit);
         return found;
     }
-
-    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
-        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
-
-    // The colliders the last cast could hit are still exactly those, in the same order, each with the
-    // transform and shape it had then.
-    private bool StillStands(int layerMask, bool hitTriggers)
-    {
-        int k = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!Candidate(c, layerMask, hitTriggers)) continue;
-            if (k >= _lastInputs.Count) return false;
-            var was = _lastInputs[k++];
-            if (!ReferenceEquals(was.Collider, c) || was.ToWorld != c.transform.localToWorldMatrix || was.Shape != c.Shape) return false;
-        }
-        return k == _lastInputs.Count;
-    }
-
-    /// <summary>The full cast, never answered from the last one: the reference for tests and benchmarks.</summary>
-    public bool RaycastUncached(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
-    {
-        _last = default;
-        return Raycast(ray, out hit, maxDistance, layerMask, hitTriggers);
-    }
-
-    // One ray cast's question, what it read of each collider it could hit, and its answer.
-    private readonly record struct CastQuery(Ray Ray, float MaxDistance, int LayerMask, bool HitTriggers);
-    private readonly record struct CastInput(Collider Collider, Matrix4x4 ToWorld, ColliderShape Shape);
-    private readonly record struct LastCast(bool Valid, CastQuery Query, bool Found, RaycastHit Hit);
 }

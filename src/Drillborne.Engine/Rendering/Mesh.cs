@@ -19,6 +19,10 @@ public sealed class Mesh
     /// <summary>Raised by every change a renderer must see.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised by every change of the vertices, triangles or bounds a ray cast or a collider's box could
+    /// see, at once (also by each <see cref="SetVertex"/>); normals and colours leave it.</summary>
+    internal int ShapeVersion { get; private set; }
+
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
     public int gridColumns, gridRows;
 
@@ -37,16 +41,19 @@ public sealed class Mesh
     // walk's search area. Grown by every vertex written; below 0 when it must be measured again.
     private float _slack = -1f;
     private float _minY, _maxY;
-    // Bounds bookkeeping between two RecalculateBounds calls: whether a written vertex may have left a face
-    // of the box or gone past one (then only a full pass can tell the new box).
+    // Bounds bookkeeping between two RecalculateBounds calls: the box around the vertices as they are now
+    // (grown by every vertex written past a face), and whether a written vertex may have left a face it was
+    // the last one on (then only a full pass can tell the new box).
     private bool _boundsExact;
     private bool _boundsMayShrink;
-    // How many vertices lie on each face of the box (while the box is exact and has not grown since).
+    private Vector3 _boxMin, _boxMax;
+    // How many vertices lie on each face of that box (while it is exact).
     private (int X, int Y, int Z) _onMin, _onMax;
 
     public void MarkChanged()
     {
         Version++;
+        ShapeVersion++;
         Forget();
     }
 
@@ -56,6 +63,7 @@ public sealed class Mesh
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
+        ShapeVersion++;
         Forget();
     }
 
@@ -67,16 +75,14 @@ public sealed class Mesh
     {
         var old = vertices[index];
         vertices[index] = value;
-        if (_boundsExact)
-        {
-            var b = bounds;
-            // The box shrinks only when the last vertex on one of its faces moves inward; the faces keep count.
-            if (!_boundsMayShrink &&
-                (LeftFace(ref _onMin.X, old.X, value.X, b.Min.X) | LeftFace(ref _onMax.X, -old.X, -value.X, -b.Max.X) |
-                 LeftFace(ref _onMin.Y, old.Y, value.Y, b.Min.Y) | LeftFace(ref _onMax.Y, -old.Y, -value.Y, -b.Max.Y) |
-                 LeftFace(ref _onMin.Z, old.Z, value.Z, b.Min.Z) | LeftFace(ref _onMax.Z, -old.Z, -value.Z, -b.Max.Z)))
-                _boundsMayShrink = true;
-        }
+        ShapeVersion++;
+        // The box shrinks only when the last vertex on one of its faces moves inward; the faces keep count.
+        // A vertex past a face becomes that face, alone on it.
+        if (_boundsExact && !_boundsMayShrink &&
+            !(KeepLower(ref _boxMin.X, ref _onMin.X, old.X, value.X) & KeepUpper(ref _boxMax.X, ref _onMax.X, old.X, value.X) &
+              KeepLower(ref _boxMin.Y, ref _onMin.Y, old.Y, value.Y) & KeepUpper(ref _boxMax.Y, ref _onMax.Y, old.Y, value.Y) &
+              KeepLower(ref _boxMin.Z, ref _onMin.Z, old.Z, value.Z) & KeepUpper(ref _boxMax.Z, ref _onMax.Z, old.Z, value.Z)))
+            _boundsMayShrink = true;
         if (_slack >= 0f)
         {
             if (IsGrid)
@@ -90,25 +96,39 @@ public sealed class Mesh
     }
 
     /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
-    public void MarkMoved() => Version++;
+    public void MarkMoved()
+    {
+        Version++;
+        ShapeVersion++;
+    }
 
     // The grid build's own triangle layout is in place.
     internal void MarkGrid()
     {
         _gridTriangles = triangles;
         _slack = -1f;
+        ShapeVersion++;
     }
 
-    public Mesh Clone()
+    /// <summary>A copy with arrays of its own.</summary>
+    public Mesh Clone() => Copy(shareLayout: false);
+
+    /// <summary>
+    /// A copy for editing vertices: its vertices, normals and colours are its own, its triangles and texture
+    /// coordinates are this mesh's arrays (neither may be changed afterwards, on either mesh).
+    /// </summary>
+    public Mesh CloneForVertexEdits() => Copy(shareLayout: true);
+
+    private Mesh Copy(bool shareLayout)
     {
         var m = new Mesh
         {
             name = name,
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
-            uv = (Vector2[])uv.Clone(),
+            uv = shareLayout ? uv : (Vector2[])uv.Clone(),
             colors = (Colour[]?)colors?.Clone(),
-            triangles = (int[])triangles.Clone(),
+            triangles = shareLayout ? triangles : (int[])triangles.Clone(),
             gridColumns = gridColumns,
             gridRows = gridRows,
             gridOrigin = gridOrigin,
@@ -119,6 +139,8 @@ public sealed class Mesh
             _maxY = _maxY,
             _boundsExact = _boundsExact,
             _boundsMayShrink = _boundsMayShrink,
+            _boxMin = _boxMin,
+            _boxMax = _boxMax,
             _onMin = _onMin,
             _onMax = _onMax,
         };
@@ -126,15 +148,19 @@ public sealed class Mesh
         return m;
     }
 
-    /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call went past a
-    /// face of the box or left one it was the last on; otherwise the box stands as it was.</summary>
+    /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call left a face
+    /// of the box it was the last on; otherwise the box is the one kept grown by the vertices written past it.</summary>
     public void RecalculateBounds()
     {
+        var was = bounds;
         if (!_boundsExact || _boundsMayShrink)
         {
             bounds = FullBounds();
+            (_boxMin, _boxMax) = (bounds.Min, bounds.Max);
             CountFaces();
         }
+        else bounds = new Bounds(_boxMin, _boxMax);
+        if (!Geometry.SameBits(was.Min, bounds.Min) || !Geometry.SameBits(was.Max, bounds.Max)) ShapeVersion++;
         _boundsExact = true;
         _boundsMayShrink = false;
     }
@@ -164,15 +190,23 @@ public sealed class Mesh
         (_onMin, _onMax) = (lo, hi);
     }
 
-    // Keeps the count of one face (given as a lower bound: an upper one comes negated) as a vertex moves
-    // from old to value; true when the box can no longer be kept by counting: the face lost its last
-    // vertex, or the vertex went past it.
-    private static bool LeftFace(ref int count, float old, float value, float face)
+    // Keeps one lower face of the box and its count as a vertex moves from old to value; false when the box
+    // can no longer be kept by counting: the face lost its last vertex (or the vertex is no number).
+    private static bool KeepLower(ref float face, ref int count, float old, float value)
     {
-        if (value < face) return true;
+        if (value < face) { face = value; count = 1; return true; }
         if (old == face) count--;
         if (value == face) count++;
-        return count <= 0;
+        return count > 0 && !float.IsNaN(value);
+    }
+
+    // The same for an upper face.
+    private static bool KeepUpper(ref float face, ref int count, float old, float value)
+    {
+        if (value > face) { face = value; count = 1; return true; }
+        if (old == face) count--;
+        if (value == face) count++;
+        return count > 0 && !float.IsNaN(value);
     }
 
     // After a change the mesh was not told the details of: measure again when next needed.

@@ -26,8 +26,9 @@ public sealed class MeshDeformer : Behaviour
         var renderer = GetComponent<MeshRenderer>();
         if (renderer?.mesh is not null)
         {
-            // A private copy: denting this object must not dent others built from the same mesh.
-            mesh = renderer.mesh.Clone();
+            // A private copy: denting this object must not dent others built from the same mesh. Dents move
+            // vertices only, so the triangles and texture coordinates stay shared.
+            mesh = renderer.mesh.CloneForVertexEdits();
             renderer.mesh = mesh;
         }
         meshCollider = GetComponent<MeshCollider>();
@@ -66,13 +67,22 @@ public sealed class MeshDeformer : Behaviour
             float reachZ = radius * new Vector3(toLocal.M13, toLocal.M23, toLocal.M33).Length();
             mesh.GridRegion(new Vector2(centre.X, centre.Z), reachX, reachZ, out int c0, out int c1, out int r0, out int r1);
 
+            // The rings' radii and strengths, summed as InRing sums them.
+            int rings = RingCount(radius, stepRadius);
+            Span<float> ringRadius = stackalloc float[Math.Min(rings, MaxRings)];
+            Span<float> ringStrength = stackalloc float[Math.Min(rings, MaxRings)];
+            if (rings <= MaxRings) Rings(radius, stepRadius, strength, stepStrength, ringRadius, ringStrength);
+
             var span = CollectionsMarshal.AsSpan(vertices);
             int columns = mesh.gridColumns;
             for (int row = r0; row <= r1; row++)
                 for (int column = c0; column <= c1; column++)
                 {
                     int i = row * columns + column;
-                    if (!InRing(Vector3.Distance(point, Vector3.Transform(span[i], toWorld)), radius, stepRadius, strength, stepStrength, out float s)) continue;
+                    float d = Vector3.Distance(point, Vector3.Transform(span[i], toWorld));
+                    float s;
+                    if (rings > MaxRings) { if (!InRing(d, radius, stepRadius, strength, stepStrength, out s)) continue; }
+                    else if (!InRing(d, ringRadius, ringStrength, out s)) continue;
                     span[i] += localDirection * s;
                     mesh.SetVertex(i, span[i]);
                     movedC0 = Math.Min(movedC0, column); movedC1 = Math.Max(movedC1, column);
@@ -111,6 +121,38 @@ public sealed class MeshDeformer : Behaviour
         mesh.SetVertices(vertices);
         if (recalculateNormals) mesh.RecalculateNormals();
         HandToCollider();
+    }
+
+    // Rings beyond this many are found by summing for each vertex.
+    private const int MaxRings = 64;
+
+    // How many rings InRing passes (radii from 0 while below the radius); MaxRings + 1 for any more.
+    private static int RingCount(float radius, float stepRadius)
+    {
+        int n = 0;
+        for (float r = 0f; r < radius && n <= MaxRings; r += stepRadius) n++;
+        return n;
+    }
+
+    private static void Rings(float radius, float stepRadius, float strength, float stepStrength, Span<float> radii, Span<float> strengths)
+    {
+        float r = 0f, s = strength;
+        for (int k = 0; k < radii.Length; k++)
+        {
+            radii[k] = r;
+            strengths[k] = s;
+            r += stepRadius;
+            s -= stepStrength;
+        }
+    }
+
+    // InRing with the rings summed once: the first ring whose radius is above d.
+    private static bool InRing(float d, ReadOnlySpan<float> radii, ReadOnlySpan<float> strengths, out float s)
+    {
+        for (int k = 0; k < radii.Length; k++)
+            if (d < radii[k]) { s = strengths[k]; return true; }
+        s = 0f;
+        return false;
     }
 
     // Whether a vertex at distance d lies in a ring (rings grow by stepRadius from 0 while below the
