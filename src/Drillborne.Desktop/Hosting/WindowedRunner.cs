@@ -37,9 +37,12 @@ public sealed record WindowedRunOptions
     /// <summary>Plays instead of the mouse and keyboard when set.</summary>
     public Game.Autopilot? Autopilot { get; init; }
 
-    /// <summary>The characters the fonts rasterise (<see cref="FontBook.Codepoints()"/>), worked out on
-    /// another thread while the window opens; without it the font book works them out itself.</summary>
-    public Task<int[]>? FontCharacters { get; init; }
+    /// <summary>The font book, made on another thread while the window opens (its characters gathered and
+    /// the atlases of the first scene's labels being rasterised); without it the run makes its own.</summary>
+    public Task<FontBook>? Fonts { get; init; }
+
+    /// <summary>The window was opened hidden ahead of the run: it is shown when the first frame is drawn.</summary>
+    public bool ShowWithFirstFrame { get; init; }
 
     /// <summary>With an autopilot: end once it has booked this many runs.</summary>
     public int? Runs { get; init; }
@@ -84,7 +87,7 @@ public static class WindowedRunner
     }
 
     /// <summary>The pixel sizes (and weights) of the shown labels of the world, each once.</summary>
-    private static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
+    internal static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
     {
         var sizes = new HashSet<(float, bool)>();
         var labels = new List<Text>();
@@ -117,14 +120,32 @@ public static class WindowedRunner
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
-        var memory = StartWindow(world, options, log);
+        var memory = StartWindow(world, options, log); StartTrace.Mark("memory = StartWi");
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
-        var fonts = new FontBook(log, FontBook.DefaultFolder, options.FontCharacters?.GetAwaiter().GetResult());
-        // The sizes of the labels shown now are rasterised on other threads while the renderers are made
-        // and the first world frame runs.
-        fonts.Prepare(ShownTextSizes(world, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale));
+        StartTrace.Mark("run start");
+        var clock = Stopwatch.StartNew();
+        var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
+        IInputSource input = options.Autopilot
+            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen, bindings.Current));
+        // The game says when its moment has come; the front-end only asks.
+        Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
+
+        StartTrace.Mark("input made");
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        int targetFps = world.Screen.targetFrameRate;
+
+        var fonts = options.Fonts?.GetAwaiter().GetResult() ?? new FontBook(log, FontBook.DefaultFolder);
+        StartTrace.Mark("font book");
+        // The world's first frame (its starts and first layout: code run for the first time) runs on another
+        // thread while this one makes the renderers; its input is fed here first, as in every frame. Nothing
+        // here touches the world until it is done. The sizes of the labels it shows are rasterised on
+        // further threads after it.
+        float textScale = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale;
+        var firstFrame = world.Ads.IsShowing ? null : StartFirstFrame(world, input, moments, fixedFrames, fonts, textScale, ref focused, ref minimised);
+        if (firstFrame is null) fonts.Prepare(ShownTextSizes(world, textScale));
         var canvas = new Canvas2D(fonts);
         var scene = new SceneRenderer(log);
         var backdrop = new Backdrop();
@@ -139,18 +160,10 @@ public static class WindowedRunner
         // The audio device is opened after the first frame is drawn: a source already playing when it
         // first syncs starts then (the menu music a frame late), and the first picture comes that much sooner.
         AudioAdapter? audio = null;
-        var clock = Stopwatch.StartNew();
-        var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
-        IInputSource input = options.Autopilot
-            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen, bindings.Current));
-        // The game says when its moment has come; the front-end only asks.
-        Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
         var shakes = new AppearanceWatch<ShakeOnAppear>();
         var shake = new ScreenShake();
+        StartTrace.Mark("renderers");
 
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
-        int targetFps = world.Screen.targetFrameRate;
         var frameTimes = new List<double>();
         long lastTick = 0;
         int framesRun = 0;
@@ -162,7 +175,15 @@ public static class WindowedRunner
             bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
             float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
-            if (!closing)
+            if (firstFrame is not null)
+            {
+                // The first frame's world part ran beside the renderers' making.
+                firstFrame.GetAwaiter().GetResult();
+                firstFrame = null;
+                StartTrace.Mark("world frame joined");
+                FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
+            }
+            else if (!closing)
             {
                 FollowWindowState(world, ref focused, ref minimised);
                 if (!uncapped && world.Screen.targetFrameRate != targetFps)
@@ -183,11 +204,9 @@ public static class WindowedRunner
                 else
                 {
                     world.Frame(dt);
+                    if (framesRun == 0) StartTrace.Mark("world frame");
                 }
-                audio?.Sync(world);
-                links.Follow(world.Screen);
-                if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
-                memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
+                FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
             bool moment = !closing && moments is not null && moments.Observe(world);
             foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
@@ -210,14 +229,16 @@ public static class WindowedRunner
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
-            backdrop.Draw(area, ww, wh);
+            backdrop.Draw(area, ww, wh); if (framesRun == 1) StartTrace.Mark("backdrop");
             if (pass is null) scene.Draw(world, area, shake.Offset);
             else pass.Draw(scene, world, area, shake.Offset);
+            if (framesRun == 1) StartTrace.Mark("scene drawn");
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
             markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
+            if (framesRun == 1) StartTrace.Mark("widgets");
             immediate.Draw(world);
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
@@ -234,7 +255,11 @@ public static class WindowedRunner
             bool capture = options.ScreenshotWhen is null || moment;
             if (last && capture && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
+            if (framesRun == 1) StartTrace.Mark("before swap");
+            // A window opened hidden is shown with its first picture, so that no empty window comes first.
+            if (framesRun == 1 && options.ShowWithFirstFrame && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.EndDrawing();
+            if (framesRun == 1) StartTrace.Mark("drawn");
             // How long the player waited for a picture: from the process's start to its first drawn frame.
             if (framesRun == 1) log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
 
@@ -263,6 +288,34 @@ public static class WindowedRunner
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first frame's input fed (on this thread, as every frame's) and its world frame started on another
+    /// thread; the loop's first turn waits for it instead of running the world's frame itself.
+    /// </summary>
+    private static Task StartFirstFrame(World world, IInputSource input, Game.IMomentWatch? moments, bool fixedFrames, FontBook fonts, float textScale,
+        ref bool focused, ref bool minimised)
+    {
+        float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        FollowWindowState(world, ref focused, ref minimised);
+        world.Input.BeginFrame();
+        if (moments is not { HoldsInput: true }) input.Feed(world.Input);
+        return Task.Run(() =>
+        {
+            world.Frame(dt);
+            fonts.Prepare(ShownTextSizes(world, textScale));
+            StartTrace.Mark("world frame done");
+        });
+    }
+
+    /// <summary>What follows the world's frame each turn: sound, links, fullscreen and the window's memory.</summary>
+    private static void FollowUp(World world, AudioAdapter? audio, UrlOpener links, WindowMemory memory, ref bool fullscreen, Stopwatch clock, ILog log)
+    {
+        audio?.Sync(world);
+        links.Follow(world.Screen);
+        if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
+        memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>The window's size and mode for this start (the command line's, the remembered or the default), applied.</summary>

@@ -22,6 +22,9 @@ public sealed unsafe class FontBook : IDisposable
     // Atlases being rasterised on other threads for the sizes a first frame is expected to ask for
     // (Prepare); Get uploads one when its size is asked for.
     private readonly Dictionary<(int Size, bool Bold), Task<Rasterised?>> _preparing = new();
+    // Prepare may be called from another thread (the world's first frame runs on one) while this one
+    // draws: the two tables are only touched under this gate.
+    private readonly Lock _gate = new();
     private long _clock;
     private bool _warnedFallback;
 
@@ -47,6 +50,11 @@ public sealed unsafe class FontBook : IDisposable
 
     /// <summary>The font for a pixel size and the size to draw it at.</summary>
     public (Font Font, float DrawSize) Get(float pixels, bool bold)
+    {
+        lock (_gate) return GetHeld(pixels, bold);
+    }
+
+    private (Font Font, float DrawSize) GetHeld(float pixels, bool bold)
     {
         int size = RoundSize(pixels);
         var key = (size, bold);
@@ -90,6 +98,11 @@ public sealed unsafe class FontBook : IDisposable
     /// Sizes never asked for are released with the book.
     /// </summary>
     public void Prepare(IEnumerable<(float Pixels, bool Bold)> sizes)
+    {
+        lock (_gate) PrepareHeld(sizes);
+    }
+
+    private void PrepareHeld(IEnumerable<(float Pixels, bool Bold)> sizes)
     {
         foreach (var (pixels, bold) in sizes)
         {
@@ -206,10 +219,13 @@ public sealed unsafe class FontBook : IDisposable
 
     public void Dispose()
     {
-        foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
-        _preparing.Clear();
-        foreach (var (font, _) in _fonts.Values) Unload(font);
-        _fonts.Clear();
+        lock (_gate)
+        {
+            foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
+            _preparing.Clear();
+            foreach (var (font, _) in _fonts.Values) Unload(font);
+            _fonts.Clear();
+        }
     }
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;
