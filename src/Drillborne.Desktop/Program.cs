@@ -55,70 +55,77 @@ public static class Program
 
     /// <summary>
     /// A windowed game opens its window first, hidden, on this thread (the longest wait of a start), while
-    /// other threads check the scene name and the content and then make the session (store, world, first
-    /// scene). A check that fails closes the still hidden window and is said as without a display: one
-    /// line, its own exit code, nothing opened in the data folder and no window ever shown. The window is
-    /// shown with its first frame drawn.
+    /// another thread checks the scene name and the content and then makes the session (store, world, first
+    /// scene) and the font book. A check that fails closes the still hidden window and is said as without a
+    /// display: one line, its own exit code, nothing opened in the data folder and no window ever shown.
+    /// The window is shown with its first frame drawn.
     /// </summary>
     private static int PlayInWindow(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
         StartTrace.Mark("in PlayInWindow");
-        var check = Task.Run(() => Check(options));
-        // The fonts' characters (every character of the language files) are gathered meanwhile too.
-        var characters = Task.Run(FontBook.Codepoints);
-        // And the table of key names the input reads in its first frame (built by reflection on first use).
-        _ = Task.Run(() => Input.DeviceKeyNames.Bindable);
-        var opening = check.ContinueWith(
-            done => { StartTrace.Mark("checked"); var s = done.Result.Refusal is null ? GameSession.Open(options, stdout, done.Result.Content) : null; StartTrace.Mark("session ready"); return s; },
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        var shown = WindowOptions(options, null);
-        // The font book too, its atlases for the first scene's labels rasterised on further threads (at the
-        // size the window is opened with; a remembered size other than that asks for others later).
-        var fonts = opening.ContinueWith(done => AheadFonts(done.Result!, characters.Result, shown),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-        StartTrace.Mark("tasks started");
-        var early = new CaptureLog();
+        var window = WindowOptions(options, null);
+        // A thread of its own (not the pool's), so that this one goes straight on to the window.
+        var ahead = Task.Factory.StartNew(() => Ahead.Make(options, stdout, window), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var early = new HeldLog();
         StartTrace.Mark("init window");
-        WindowedRunner.OpenWindow(shown with { Hidden = true }, early);
+        WindowedRunner.OpenWindow(window with { Hidden = true }, early);
         StartTrace.Mark("window opened");
-        if (check.GetAwaiter().GetResult().Refusal is { } refusal)
+        var made = ahead.GetAwaiter().GetResult();
+        if (made.Refusal is { } refusal)
         {
             WindowedRunner.CloseWindow();
             return refusal.Report(stderr);
         }
         return Guarded(stderr, () => Play(options, stdout, () =>
         {
+            if (made.Failure is { } failure)
+            {
+                WindowedRunner.CloseWindow();
+                failure.Throw();
+            }
+            var session = made.Session!;
+            // Raylib's lines from the opening (and from the fonts' rasterising, on other threads) follow
+            // the session's own in its log.
+            early.HandTo(session.Log);
+            return session;
+        }, made.Fonts, showWindow: !window.Hidden));
+    }
+
+    /// <summary>What is made beside the opening window: a refusal, or the session (or why it failed) and the font book.</summary>
+    private sealed record Ahead(Refusal? Refusal, GameSession? Session = null, FontBook? Fonts = null,
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure = null)
+    {
+        public static Ahead Make(DesktopOptions options, TextWriter stdout, WindowedRunOptions window)
+        {
+            // The fonts' characters (every character of the language files) are gathered meanwhile, and the
+            // table of key names the input reads in its first frame (built by reflection on first use) is made.
+            var characters = Task.Run(FontBook.Codepoints);
+            _ = Task.Run(() => Input.DeviceKeyNames.Bindable);
+            var check = Check(options);
+            StartTrace.Mark("checked");
+            if (check.Refusal is not null) return new Ahead(check.Refusal);
             GameSession session;
             try
             {
-                session = opening.GetAwaiter().GetResult()!;
+                session = GameSession.Open(options, stdout, check.Content);
             }
-            catch
+            catch (Exception ex)
             {
-                WindowedRunner.CloseWindow();
-                throw;
+                return new Ahead(null, Failure: System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex));
             }
-            // Raylib's lines from the opening follow the session's own in its log.
-        StartTrace.Mark("session got");
-            foreach (var (error, text) in early.Lines)
-            {
-                if (error) session.Log.Error(text);
-                else session.Log.Info(text);
-            }
-        StartTrace.Mark("replayed");
-            return session;
-        }, fonts, showWindow: !shown.Hidden));
+            StartTrace.Mark("session ready");
+            // The atlases of the first scene's labels are rasterised on further threads, at the size the
+            // window is opened with (a remembered size other than that asks for others later).
+            var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters.GetAwaiter().GetResult());
+            var world = session.World;
+            fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
+            StartTrace.Mark("fonts ready");
+            return new Ahead(null, session, fonts);
+        }
     }
 
-    private static FontBook AheadFonts(GameSession session, int[] characters, WindowedRunOptions window)
-    {
-        var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters);
-        var world = session.World;
-        fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
-        return fonts;
-    }
-
-    private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, Task<FontBook>? fonts = null, bool showWindow = false)
+    private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, FontBook? fonts = null, bool showWindow = false)
     {
         using var session = open();
         bool interrupted = false;
@@ -168,6 +175,18 @@ public static class Program
     /// </summary>
     private static Checked Check(DesktopOptions options)
     {
+        // The content is read while the scene name is looked up (neither writes anything).
+        var content = Task.Run(() =>
+        {
+            try
+            {
+                return new Checked(GameContent.Load(), null);
+            }
+            catch (ContentException ex)
+            {
+                return new Checked(null, new Refusal(ExitFailure, $"drillborne: broken install: {ex.Message}", false));
+            }
+        });
         try
         {
             GameSession.ResolveScene(options);
@@ -176,14 +195,7 @@ public static class Program
         {
             return new Checked(null, new Refusal(ExitUsage, $"drillborne: {ex.Message}", true));
         }
-        try
-        {
-            return new Checked(GameContent.Load(), null);
-        }
-        catch (ContentException ex)
-        {
-            return new Checked(null, new Refusal(ExitFailure, $"drillborne: broken install: {ex.Message}", false));
-        }
+        return content.GetAwaiter().GetResult();
     }
 
     private static WindowedRunOptions WindowOptions(DesktopOptions options, Autopilot? autopilot) => new()

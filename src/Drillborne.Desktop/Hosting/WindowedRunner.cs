@@ -39,7 +39,7 @@ public sealed record WindowedRunOptions
 
     /// <summary>The font book, made on another thread while the window opens (its characters gathered and
     /// the atlases of the first scene's labels being rasterised); without it the run makes its own.</summary>
-    public Task<FontBook>? Fonts { get; init; }
+    public FontBook? Fonts { get; init; }
 
     /// <summary>The window was opened hidden ahead of the run: it is shown when the first frame is drawn.</summary>
     public bool ShowWithFirstFrame { get; init; }
@@ -137,7 +137,7 @@ public static class WindowedRunner
         bool minimised = Raylib.IsWindowMinimized();
         int targetFps = world.Screen.targetFrameRate;
 
-        var fonts = options.Fonts?.GetAwaiter().GetResult() ?? new FontBook(log, FontBook.DefaultFolder);
+        var fonts = options.Fonts ?? new FontBook(log, FontBook.DefaultFolder);
         StartTrace.Mark("font book");
         // The world's first frame (its starts and first layout: code run for the first time) runs on another
         // thread while this one makes the renderers; its input is fed here first, as in every frame. Nothing
