@@ -147,7 +147,9 @@ public static class WindowedRunner
         var firstFrame = world.Ads.IsShowing ? null : StartFirstFrame(world, input, moments, fixedFrames, fonts, textScale, ref focused, ref minimised);
         if (firstFrame is null) fonts.Prepare(ShownTextSizes(world, textScale));
         var canvas = new Canvas2D(fonts);
-        var scene = new SceneRenderer(log);
+        // The earth pattern of the ground is painted after the first frame too: the game's scenes come in
+        // from black, so the first frame shows no ground (its picture is the same either way).
+        var scene = new SceneRenderer(log, earthLater: true);
         var backdrop = new Backdrop();
         var widgets = new WidgetRenderer(canvas, log);
         var markers = new MarkerOverlay(canvas);
@@ -269,6 +271,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
+            scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);
         }
