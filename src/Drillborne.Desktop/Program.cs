@@ -13,7 +13,7 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) { StartTrace.Mark("main"); return Run(args, Console.Out, Console.Error); }
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -21,7 +21,6 @@ public static class Program
         try
         {
             options = OptionParser.Parse(args);
-        StartTrace.Mark("parsed");
         }
         catch (UsageException ex)
         {
@@ -40,7 +39,6 @@ public static class Program
         }
 
         string reason = "";
-        StartTrace.Mark("probe");
         if (!options.Headless && DisplayProbe.CanOpenWindow(out reason)) return PlayInWindow(options, stdout, stderr);
 
         var check = Check(options);
@@ -50,7 +48,7 @@ public static class Program
             stderr.WriteLine($"drillborne: {DisplayProbe.NoDisplayMessage} ({reason})");
             return ExitFailure;
         }
-        return Guarded(stderr, () => Play(options, stdout, () => GameSession.Open(options, stdout, check.Content)));
+        return Guarded(stderr, () => Play(options, stdout, () => GameSession.Open(options, stdout, check.Content, scene: check.Scene)));
     }
 
     /// <summary>
@@ -62,15 +60,12 @@ public static class Program
     /// </summary>
     private static int PlayInWindow(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
-        StartTrace.Mark("in PlayInWindow");
         var window = WindowOptions(options, null);
         // A thread of its own (not the pool's), so that this one goes straight on to the window.
         var ahead = Task.Factory.StartNew(() => Ahead.Make(options, stdout, window), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var early = new HeldLog();
-        StartTrace.Mark("init window");
         WindowedRunner.OpenWindow(window with { Hidden = true }, early);
-        StartTrace.Mark("window opened");
         var made = ahead.GetAwaiter().GetResult();
         if (made.Refusal is { } refusal)
         {
@@ -102,26 +97,28 @@ public static class Program
             // table of key names the input reads in its first frame (built by reflection on first use) is made.
             var characters = Task.Run(FontBook.Codepoints);
             _ = Task.Run(() => Input.DeviceKeyNames.Bindable);
-            var check = Check(options);
-            StartTrace.Mark("checked");
-            if (check.Refusal is not null) return new Ahead(check.Refusal);
-            GameSession session;
+            // The settings are read meanwhile too (reading writes nothing; a malformed file is said once the
+            // checks have passed, as before).
+            var settings = Task.Run(() => GameSession.ReadSettings(options));
+            GameSession? session = null;
             try
             {
-                session = GameSession.Open(options, stdout, check.Content);
+                var check = Check(options);
+                if (check.Refusal is not null) return new Ahead(check.Refusal);
+                session = GameSession.Open(options, stdout, check.Content, () => settings.GetAwaiter().GetResult(), check.Scene);
+                // The atlases of the first scene's labels are rasterised on further threads, at the size the
+                // window is opened with (a remembered size other than that asks for others later).
+                var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters.GetAwaiter().GetResult());
+                var world = session.World;
+                fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
+                return new Ahead(null, session, fonts);
             }
             catch (Exception ex)
             {
+                // Thrown on the window's thread once the window is closed again, where the program says why.
+                session?.Dispose();
                 return new Ahead(null, Failure: System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex));
             }
-            StartTrace.Mark("session ready");
-            // The atlases of the first scene's labels are rasterised on further threads, at the size the
-            // window is opened with (a remembered size other than that asks for others later).
-            var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters.GetAwaiter().GetResult());
-            var world = session.World;
-            fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
-            StartTrace.Mark("fonts ready");
-            return new Ahead(null, session, fonts);
         }
     }
 
@@ -161,7 +158,7 @@ public static class Program
         }
     }
 
-    private readonly record struct Checked(GameContent? Content, Refusal? Refusal);
+    private readonly record struct Checked(GameContent? Content, Refusal? Refusal, string? Scene = null);
 
     private const string UsageHint = "Run 'drillborne --help' for the options.";
 
@@ -187,15 +184,16 @@ public static class Program
                 return new Checked(null, new Refusal(ExitFailure, $"drillborne: broken install: {ex.Message}", false));
             }
         });
+        string scene;
         try
         {
-            GameSession.ResolveScene(options);
+            scene = GameSession.ResolveScene(options);
         }
         catch (UsageException ex)
         {
             return new Checked(null, new Refusal(ExitUsage, $"drillborne: {ex.Message}", true));
         }
-        return content.GetAwaiter().GetResult();
+        return content.GetAwaiter().GetResult() with { Scene = scene };
     }
 
     private static WindowedRunOptions WindowOptions(DesktopOptions options, Autopilot? autopilot) => new()

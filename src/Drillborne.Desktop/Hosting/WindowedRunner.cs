@@ -120,11 +120,10 @@ public static class WindowedRunner
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
-        var memory = StartWindow(world, options, log); StartTrace.Mark("memory = StartWi");
+        var memory = StartWindow(world, options, log);
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
-        StartTrace.Mark("run start");
         var clock = Stopwatch.StartNew();
         var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
         IInputSource input = options.Autopilot
@@ -132,13 +131,11 @@ public static class WindowedRunner
         // The game says when its moment has come; the front-end only asks.
         Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
 
-        StartTrace.Mark("input made");
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
         int targetFps = world.Screen.targetFrameRate;
 
         var fonts = options.Fonts ?? new FontBook(log, FontBook.DefaultFolder);
-        StartTrace.Mark("font book");
         // The world's first frame (its starts and first layout: code run for the first time) runs on another
         // thread while this one makes the renderers; its input is fed here first, as in every frame. Nothing
         // here touches the world until it is done. The sizes of the labels it shows are rasterised on
@@ -164,13 +161,13 @@ public static class WindowedRunner
         AudioAdapter? audio = null;
         var shakes = new AppearanceWatch<ShakeOnAppear>();
         var shake = new ScreenShake();
-        StartTrace.Mark("renderers");
 
         var frameTimes = new List<double>();
         long lastTick = 0;
         int framesRun = 0;
         int exitCode = 0;
         bool cursorHand = false;
+        (int Width, int Height)? begun = null;
 
         while (true)
         {
@@ -179,10 +176,14 @@ public static class WindowedRunner
 
             if (firstFrame is not null)
             {
-                // The first frame's world part ran beside the renderers' making.
+                // The first frame's world part ran beside the renderers' making. While it finishes, the
+                // first picture's bars (which need nothing of the world) are drawn and the atlases
+                // rasterised so far uploaded.
+                begun = BeginPicture(backdrop, world.Screen);
+                var frame = firstFrame;
+                fonts.UploadReady(() => !frame.IsCompleted);
                 firstFrame.GetAwaiter().GetResult();
                 firstFrame = null;
-                StartTrace.Mark("world frame joined");
                 FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
             else if (!closing)
@@ -206,7 +207,6 @@ public static class WindowedRunner
                 else
                 {
                     world.Frame(dt);
-                    if (framesRun == 0) StartTrace.Mark("world frame");
                 }
                 FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
@@ -229,18 +229,16 @@ public static class WindowedRunner
             var mouse = Raylib.GetMousePosition();
             Vector2? pointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < ww && mouse.Y < wh ? area.WindowToLogical(mouse) : null;
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
-            backdrop.Draw(area, ww, wh); if (framesRun == 1) StartTrace.Mark("backdrop");
+            // A picture begun ahead for a window that has changed size since is begun afresh.
+            if (begun != (ww, wh)) BeginPicture(backdrop, world.Screen, begun is null);
+            begun = null;
             if (pass is null) scene.Draw(world, area, shake.Offset);
             else pass.Draw(scene, world, area, shake.Offset);
-            if (framesRun == 1) StartTrace.Mark("scene drawn");
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
             markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
-            if (framesRun == 1) StartTrace.Mark("widgets");
             immediate.Draw(world);
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
@@ -257,11 +255,9 @@ public static class WindowedRunner
             bool capture = options.ScreenshotWhen is null || moment;
             if (last && capture && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
-            if (framesRun == 1) StartTrace.Mark("before swap");
             // A window opened hidden is shown with its first picture, so that no empty window comes first.
             if (framesRun == 1 && options.ShowWithFirstFrame && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.EndDrawing();
-            if (framesRun == 1) StartTrace.Mark("drawn");
             // How long the player waited for a picture: from the process's start to its first drawn frame.
             if (framesRun == 1) log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
 
@@ -308,8 +304,17 @@ public static class WindowedRunner
         {
             world.Frame(dt);
             fonts.Prepare(ShownTextSizes(world, textScale));
-            StartTrace.Mark("world frame done");
         });
+    }
+
+    /// <summary>Begins a frame's drawing (unless begun already): the window cleared and the bars around the play area drawn; returns the window's size.</summary>
+    private static (int Width, int Height) BeginPicture(Backdrop backdrop, Screen screen, bool begin = true)
+    {
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (begin) Raylib.BeginDrawing();
+        Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
+        backdrop.Draw(PlayArea.Fit(ww, wh, screen.width, screen.height), ww, wh);
+        return (ww, wh);
     }
 
     /// <summary>What follows the world's frame each turn: sound, links, fullscreen and the window's memory.</summary>

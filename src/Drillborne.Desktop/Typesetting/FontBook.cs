@@ -25,6 +25,8 @@ public sealed unsafe class FontBook : IDisposable
     // Prepare may be called from another thread (the world's first frame runs on one) while this one
     // draws: the two tables are only touched under this gate.
     private readonly Lock _gate = new();
+    // Prepared atlases already uploaded (UploadReady) but not asked for yet.
+    private readonly Dictionary<(int Size, bool Bold), Font> _uploaded = new();
     private long _clock;
     private bool _warnedFallback;
 
@@ -109,10 +111,16 @@ public sealed unsafe class FontBook : IDisposable
             int size = RoundSize(pixels);
             var key = (size, bold);
             var path = bold ? _boldPath : _regularPath;
-            if (path is null || _fonts.ContainsKey(key) || _preparing.ContainsKey(key)) continue;
+            if (path is null || _fonts.ContainsKey(key) || _preparing.ContainsKey(key) || _uploaded.ContainsKey(key)) continue;
             var codepoints = _codepoints;
             _preparing[key] = Task.Run(() => Rasterised.Make(path, size, codepoints));
         }
+    }
+
+    /// <summary>How many prepared atlases are still being rasterised or wait to be uploaded.</summary>
+    internal int Waiting
+    {
+        get { lock (_gate) return _preparing.Count; }
     }
 
     /// <summary>How many atlases were taken from <see cref="Prepare"/> instead of being loaded when asked for.</summary>
@@ -120,13 +128,48 @@ public sealed unsafe class FontBook : IDisposable
 
     private Font? TakePrepared((int Size, bool Bold) key)
     {
+        if (_uploaded.Remove(key, out var ready))
+        {
+            PreparedUsed++;
+            return ready;
+        }
         if (!_preparing.Remove(key, out var task)) return null;
-        var made = task.GetAwaiter().GetResult();
+        if (Uploaded(task.GetAwaiter().GetResult()) is not { } font) return null;
+        PreparedUsed++;
+        return font;
+    }
+
+    /// <summary>
+    /// Uploads prepared atlases as their rasterising finishes, one at a time, for as long as
+    /// <paramref name="waiting"/> says this thread would otherwise wait and some are still to come, so that
+    /// the frame asking for them finds them ready.
+    /// </summary>
+    public void UploadReady(Func<bool> waiting)
+    {
+        while (waiting())
+        {
+            lock (_gate)
+            {
+                if (_preparing.Count == 0) return;
+                var ready = _preparing.FirstOrDefault(p => p.Value.IsCompleted);
+                if (ready.Value is not null)
+                {
+                    _preparing.Remove(ready.Key);
+                    if (Uploaded(ready.Value.GetAwaiter().GetResult()) is { } font) _uploaded[ready.Key] = font;
+                    continue;
+                }
+            }
+            // None finished yet: look again in a moment.
+            Thread.Sleep(1);
+        }
+    }
+
+    private static Font? Uploaded(Rasterised? made)
+    {
         if (made is null) return null;
         var font = made.Upload();
         if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
         {
-            PreparedUsed++;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
@@ -223,6 +266,8 @@ public sealed unsafe class FontBook : IDisposable
         {
             foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
             _preparing.Clear();
+            foreach (var font in _uploaded.Values) Unload(font);
+            _uploaded.Clear();
             foreach (var (font, _) in _fonts.Values) Unload(font);
             _fonts.Clear();
         }
