@@ -93,6 +93,23 @@ public class BrokenInstallTests
         Assert.False(File.Exists(Path.Combine(program.DataDir, "drillborne.log")));
     }
 
+    /// <summary>With a display the settings are read beside the opening (hidden) window: a malformed file is still one line, exit code 2, nothing written.</summary>
+    [WindowFact]
+    public void WithADisplayAMalformedSettingsFileIsStillOneLineWithExitCode2()
+    {
+        using var program = new ProgramCopy();
+        File.WriteAllText(program.PathOf("appsettings.json"), "{ \"Ads\": { \"Mode\": ");
+
+        var result = program.Run(["--quit-after", "1", "--data-dir", program.DataDir]);
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"drillborne: settings file {program.PathOf("appsettings.json")}: not valid JSON at line 1, byte 20: ", line);
+        Assert.Equal("", result.Stdout);
+        Assert.False(File.Exists(Path.Combine(program.DataDir, "prefs.db")));
+        Assert.False(File.Exists(Path.Combine(program.DataDir, "drillborne.log")));
+    }
+
     [Fact]
     public void UnusableSettingValuesAreReplacedAndEachIsOneLineInTheLogWithoutTheSecret()
     {
