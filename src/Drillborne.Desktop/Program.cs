@@ -98,8 +98,9 @@ public static class Program
             var characters = Task.Run(FontBook.Codepoints);
             _ = Task.Run(() => Input.DeviceKeyNames.Bindable);
             // The settings are read meanwhile too (reading writes nothing; a malformed file is said once the
-            // checks have passed, as before).
+            // checks have passed, as before), and the SQLite library is readied for the store.
             var settings = Task.Run(() => GameSession.ReadSettings(options));
+            _ = Task.Run(GameSession.WarmStore);
             GameSession? session = null;
             try
             {

@@ -132,6 +132,20 @@ public sealed class GameSession : IDisposable
     /// <summary>The program's settings file and the command line's setting switches; a malformed file throws <see cref="SettingsException"/>.</summary>
     public static GameSettings ReadSettings(DesktopOptions options) => GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
 
+    /// <summary>
+    /// Opens and closes a database in memory: the SQLite library is loaded and its bindings readied (about
+    /// 30–60 ms at a first start), so that a store opened later on another thread finds them ready. Writes
+    /// nothing anywhere.
+    /// </summary>
+    public static void WarmStore()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        command.ExecuteScalar();
+    }
+
     private static int ClockSeed()
     {
         long ticks = DateTime.UtcNow.Ticks ^ Environment.TickCount64 * 0x9E3779B1L;
