@@ -267,7 +267,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
-            scene.PaintEarth();
+            if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);
         }
