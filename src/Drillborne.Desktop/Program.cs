@@ -94,9 +94,9 @@ public static class Program
         public static Ahead Make(DesktopOptions options, TextWriter stdout, WindowedRunOptions window)
         {
             // The fonts' characters (every character of the language files) are gathered meanwhile, and the
-            // table of key names the input reads in its first frame (built by reflection on first use) is made.
+            // input's first frame is fed once from a device at rest (its code and key tables made ready).
             var characters = Task.Run(FontBook.Codepoints);
-            _ = Task.Run(() => Input.DeviceKeyNames.Bindable);
+            _ = Task.Run(InputWarmup.Run);
             // The settings are read meanwhile too (reading writes nothing; a malformed file is said once the
             // checks have passed, as before), and the SQLite library is readied for the store.
             var settings = Task.Run(() => GameSession.ReadSettings(options));
