@@ -23,7 +23,8 @@ public sealed unsafe class FontBook : IDisposable
     // (Prepare); Get uploads one when its size is asked for.
     private readonly Dictionary<(int Size, bool Bold), Task<Rasterised?>> _preparing = new();
     // Prepare may be called from another thread (the world's first frame runs on one) while this one
-    // draws: the two tables are only touched under this gate.
+    // draws: the tables are only touched under this gate; atlases are taken out (uploaded, used,
+    // released) only on the window's thread.
     private readonly Lock _gate = new();
     // Prepared atlases already uploaded (UploadReady) but not asked for yet.
     private readonly Dictionary<(int Size, bool Bold), Font> _uploaded = new();
@@ -148,19 +149,26 @@ public sealed unsafe class FontBook : IDisposable
     {
         while (waiting())
         {
+            KeyValuePair<(int Size, bool Bold), Task<Rasterised?>> ready;
             lock (_gate)
             {
                 if (_preparing.Count == 0) return;
-                var ready = _preparing.FirstOrDefault(p => p.Value.IsCompleted);
-                if (ready.Value is not null)
-                {
-                    _preparing.Remove(ready.Key);
-                    if (Uploaded(ready.Value.GetAwaiter().GetResult()) is { } font) _uploaded[ready.Key] = font;
-                    continue;
-                }
+                ready = _preparing.FirstOrDefault(p => p.Value.IsCompleted);
             }
-            // None finished yet: look again in a moment.
-            Thread.Sleep(1);
+            if (ready.Value is null)
+            {
+                // None finished yet: look again in a moment.
+                Thread.Sleep(1);
+                continue;
+            }
+            // Uploaded outside the gate, so that a Prepare from another thread does not wait for it (the
+            // size stays listed as being prepared meanwhile; only this thread takes atlases out).
+            var font = Uploaded(ready.Value.GetAwaiter().GetResult());
+            lock (_gate)
+            {
+                _preparing.Remove(ready.Key);
+                if (font is { } uploaded) _uploaded[ready.Key] = uploaded;
+            }
         }
     }
 
