@@ -21,13 +21,10 @@ public static class Program
         try
         {
             options = OptionParser.Parse(args);
-            if (options.Command == DesktopCommand.Play) GameSession.ResolveScene(options);
         }
         catch (UsageException ex)
         {
-            stderr.WriteLine($"drillborne: {ex.Message}");
-            stderr.WriteLine("Run 'drillborne --help' for the options.");
-            return ExitUsage;
+            return UsageError(stderr, ex);
         }
 
         switch (options.Command)
@@ -41,39 +38,163 @@ public static class Program
                 return Guarded(stderr, () => SoundCheckCommand.Run(options.ResolvedDataDir, stdout, stderr));
         }
 
-        if (SoundContent(stderr) is not { } content) return ExitFailure;
+        string reason = "";
+        if (!options.Headless && DisplayProbe.CanOpenWindow(out reason)) return PlayInWindow(options, stdout, stderr);
 
-        if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
+        var check = Check(options);
+        if (check.Refusal is { } refusal) return refusal.Report(stderr);
+        if (!options.Headless)
         {
             stderr.WriteLine($"drillborne: {DisplayProbe.NoDisplayMessage} ({reason})");
             return ExitFailure;
         }
+        return Guarded(stderr, () => Play(options, stdout, () => GameSession.Open(options, stdout, check.Content, scene: check.Scene)));
+    }
 
-        return Guarded(stderr, () =>
+    /// <summary>
+    /// A windowed game opens its window first, hidden, on this thread (the longest wait of a start), while
+    /// another thread checks the scene name and the content and then makes the session (store, world, first
+    /// scene) and the font book. A check that fails closes the still hidden window and is said as without a
+    /// display: one line, its own exit code, nothing opened in the data folder and no window ever shown.
+    /// The window is shown with its first frame drawn.
+    /// </summary>
+    private static int PlayInWindow(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var window = WindowOptions(options, null);
+        // A thread of its own (not the pool's), so that this one goes straight on to the window.
+        var ahead = Task.Factory.StartNew(() => Ahead.Make(options, stdout, window), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var early = new HeldLog();
+        WindowedRunner.OpenWindow(window with { Hidden = true }, early);
+        var made = ahead.GetAwaiter().GetResult();
+        if (made.Refusal is { } refusal)
         {
-            // The fonts' characters (every character of the language files) are gathered while the window opens.
-            var characters = options.Headless ? null : Task.Run(FontBook.Codepoints);
-            using var session = options.Headless ? GameSession.Open(options, stdout, content) : OpenBesideWindow(options, stdout, content);
-            bool interrupted = false;
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
-            Console.CancelKeyPress += onCancel;
-            // A polite termination (logout, shutdown, `kill`) ends the game the same clean way as Ctrl+C:
-            // the loop stops at the end of its frame and the store is flushed and closed.
-            using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; interrupted = true; });
+            WindowedRunner.CloseWindow();
+            return refusal.Report(stderr);
+        }
+        return Guarded(stderr, () => Play(options, stdout, () =>
+        {
+            if (made.Failure is { } failure)
+            {
+                WindowedRunner.CloseWindow();
+                failure.Throw();
+            }
+            var session = made.Session!;
+            // Raylib's lines from the opening (and from the fonts' rasterising, on other threads) follow
+            // the session's own in its log.
+            early.HandTo(session.Log);
+            return session;
+        }, made.Fonts, showWindow: !window.Hidden));
+    }
+
+    /// <summary>What is made beside the opening window: a refusal, or the session (or why it failed) and the font book.</summary>
+    private sealed record Ahead(Refusal? Refusal, GameSession? Session = null, FontBook? Fonts = null,
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure = null)
+    {
+        public static Ahead Make(DesktopOptions options, TextWriter stdout, WindowedRunOptions window)
+        {
+            // The fonts' characters (every character of the language files) are gathered meanwhile, and the
+            // input's first frame is fed once from a device at rest (its code and key tables made ready).
+            var characters = Task.Run(FontBook.Codepoints);
+            _ = Task.Run(InputWarmup.Run);
+            // The settings are read meanwhile too (reading writes nothing; a malformed file is said once the
+            // checks have passed, as before), and the SQLite library is readied for the store.
+            var settings = Task.Run(() => GameSession.ReadSettings(options));
+            _ = Task.Run(GameSession.WarmStore);
+            GameSession? session = null;
             try
             {
-                // The autopilot's own choices follow the seed too, so an autoplayed run can be replayed.
-                var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
-                if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
-                if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
-                return WindowedRunner.Run(session.World, WindowOptions(options, autopilot) with { FontCharacters = characters }, stdout, () => interrupted);
+                var check = Check(options);
+                if (check.Refusal is not null) return new Ahead(check.Refusal);
+                session = GameSession.Open(options, stdout, check.Content, () => settings.GetAwaiter().GetResult(), check.Scene);
+                // The atlases of the first scene's labels are rasterised on further threads, at the size the
+                // window is opened with (a remembered size other than that asks for others later).
+                var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters.GetAwaiter().GetResult());
+                var world = session.World;
+                fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
+                return new Ahead(null, session, fonts);
             }
-            finally
+            catch (Exception ex)
             {
-                Console.CancelKeyPress -= onCancel;
+                // Thrown on the window's thread once the window is closed again, where the program says why.
+                session?.Dispose();
+                return new Ahead(null, Failure: System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex));
+            }
+        }
+    }
+
+    private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, FontBook? fonts = null, bool showWindow = false)
+    {
+        using var session = open();
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        // A polite termination (logout, shutdown, `kill`) ends the game the same clean way as Ctrl+C:
+        // the loop stops at the end of its frame and the store is flushed and closed.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; interrupted = true; });
+        try
+        {
+            // The autopilot's own choices follow the seed too, so an autoplayed run can be replayed.
+            var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
+            if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
+            if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
+            var window = WindowOptions(options, autopilot) with { Fonts = fonts, ShowWithFirstFrame = showWindow };
+            return WindowedRunner.Run(session.World, window, stdout, () => interrupted);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    /// <summary>What refuses a start before anything is opened: an unknown scene (a usage error) or broken content.</summary>
+    private sealed record Refusal(int ExitCode, string Line, bool Usage)
+    {
+        public int Report(TextWriter stderr)
+        {
+            stderr.WriteLine(Line);
+            if (Usage) stderr.WriteLine(UsageHint);
+            return ExitCode;
+        }
+    }
+
+    private readonly record struct Checked(GameContent? Content, Refusal? Refusal, string? Scene = null);
+
+    private const string UsageHint = "Run 'drillborne --help' for the options.";
+
+    private static int UsageError(TextWriter stderr, UsageException ex) => new Refusal(ExitUsage, $"drillborne: {ex.Message}", true).Report(stderr);
+
+    /// <summary>
+    /// The scene name first, then the shipped content: content that fails validation is a broken install,
+    /// named in one line before any window is shown or any scene is built, instead of leaving an empty
+    /// scene behind. The content that passed is the session's: its scenes build from this copy instead of
+    /// reading the files again.
+    /// </summary>
+    private static Checked Check(DesktopOptions options)
+    {
+        // The content is read while the scene name is looked up (neither writes anything).
+        var content = Task.Run(() =>
+        {
+            try
+            {
+                return new Checked(GameContent.Load(), null);
+            }
+            catch (ContentException ex)
+            {
+                return new Checked(null, new Refusal(ExitFailure, $"drillborne: broken install: {ex.Message}", false));
             }
         });
+        string scene;
+        try
+        {
+            scene = GameSession.ResolveScene(options);
+        }
+        catch (UsageException ex)
+        {
+            return new Checked(null, new Refusal(ExitUsage, $"drillborne: {ex.Message}", true));
+        }
+        return content.GetAwaiter().GetResult() with { Scene = scene };
     }
 
     private static WindowedRunOptions WindowOptions(DesktopOptions options, Autopilot? autopilot) => new()
@@ -92,52 +213,6 @@ public static class Program
         Autopilot = autopilot,
         Runs = options.Runs,
     };
-
-    /// <summary>
-    /// The session (store, world, first scene) is made on another thread while this one opens the window,
-    /// so that neither waits for the other; raylib's lines from the opening follow the session's own in
-    /// its log. A session that cannot be made closes the window again and says why as before.
-    /// </summary>
-    private static GameSession OpenBesideWindow(DesktopOptions options, TextWriter stdout, GameContent content)
-    {
-        var opening = Task.Run(() => GameSession.Open(options, stdout, content));
-        var early = new CaptureLog();
-        WindowedRunner.OpenWindow(WindowOptions(options, null), early);
-        GameSession session;
-        try
-        {
-            session = opening.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            WindowedRunner.CloseWindow();
-            throw;
-        }
-        foreach (var (error, text) in early.Lines)
-        {
-            if (error) session.Log.Error(text);
-            else session.Log.Info(text);
-        }
-        return session;
-    }
-
-    /// <summary>
-    /// Shipped content that fails validation is a broken install: it is named in one line before any window
-    /// opens or any scene is built, instead of leaving an empty scene behind. The content that passed is the
-    /// session's: its scenes build from this copy instead of reading the files again.
-    /// </summary>
-    private static GameContent? SoundContent(TextWriter stderr)
-    {
-        try
-        {
-            return GameContent.Load();
-        }
-        catch (ContentException ex)
-        {
-            stderr.WriteLine($"drillborne: broken install: {ex.Message}");
-            return null;
-        }
-    }
 
     private static int Guarded(TextWriter stderr, Func<int> run)
     {

@@ -65,9 +65,13 @@ public sealed class GameSession : IDisposable
     /// anything is written, so two copies can never overwrite each other's progress.
     /// </summary>
     /// <param name="content">The shipped content, validated by the caller; without it the scenes load the files on first use.</param>
-    public static GameSession Open(DesktopOptions options, TextWriter console, GameContent? content = null)
+    /// <param name="settings">The settings, read by the caller (perhaps on another thread, so their failure is
+    /// thrown from here as if read here); without it they are read now.</param>
+    /// <param name="scene">The scene to start, already checked by the caller (<see cref="ResolveScene"/>).</param>
+    public static GameSession Open(DesktopOptions options, TextWriter console, GameContent? content = null, Func<GameSettings>? settings = null,
+        string? scene = null)
     {
-        var scene = ResolveScene(options);
+        scene ??= ResolveScene(options);
         var dataDir = options.ResolvedDataDir;
         if (File.Exists(dataDir))
             throw new SessionRefusedException(Program.ExitUsage, $"the data folder {dataDir} is a file, not a folder");
@@ -84,7 +88,7 @@ public sealed class GameSession : IDisposable
 
         try
         {
-            return Open(options, console, scene, dataDir, logPath, folderLock, content);
+            return Open(options, console, scene, dataDir, logPath, folderLock, content, settings);
         }
         catch
         {
@@ -94,9 +98,9 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Open(DesktopOptions options, TextWriter console, string scene, string dataDir, string logPath, DataFolderLock folderLock,
-        GameContent? content)
+        GameContent? content, Func<GameSettings>? readSettings)
     {
-        var settings = GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
+        var settings = readSettings?.Invoke() ?? ReadSettings(options);
         var log = new EngineLog(console, logPath);
         foreach (var secret in settings.Secrets()) log.AddSecret(secret);
         // Read before the log existed: each value that could not be used, replaced by its default.
@@ -123,6 +127,23 @@ public sealed class GameSession : IDisposable
         GameApp.RegisterScenes(world);
         world.Scenes.LoadNow(scene);
         return new GameSession(folderLock, world, log, store, http, scene, seed);
+    }
+
+    /// <summary>The program's settings file and the command line's setting switches; a malformed file throws <see cref="SettingsException"/>.</summary>
+    public static GameSettings ReadSettings(DesktopOptions options) => GameSettings.Load(AppContext.BaseDirectory, options.ConfigSwitches);
+
+    /// <summary>
+    /// Opens and closes a database in memory: the SQLite library is loaded and its bindings readied (about
+    /// 30–60 ms at a first start), so that a store opened later on another thread finds them ready. Writes
+    /// nothing anywhere.
+    /// </summary>
+    public static void WarmStore()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        command.ExecuteScalar();
     }
 
     private static int ClockSeed()

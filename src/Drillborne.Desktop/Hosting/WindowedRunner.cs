@@ -37,9 +37,12 @@ public sealed record WindowedRunOptions
     /// <summary>Plays instead of the mouse and keyboard when set.</summary>
     public Game.Autopilot? Autopilot { get; init; }
 
-    /// <summary>The characters the fonts rasterise (<see cref="FontBook.Codepoints()"/>), worked out on
-    /// another thread while the window opens; without it the font book works them out itself.</summary>
-    public Task<int[]>? FontCharacters { get; init; }
+    /// <summary>The font book, made on another thread while the window opens (its characters gathered and
+    /// the atlases of the first scene's labels being rasterised); without it the run makes its own.</summary>
+    public FontBook? Fonts { get; init; }
+
+    /// <summary>The window was opened hidden ahead of the run: it is shown when the first frame is drawn.</summary>
+    public bool ShowWithFirstFrame { get; init; }
 
     /// <summary>With an autopilot: end once it has booked this many runs.</summary>
     public int? Runs { get; init; }
@@ -84,7 +87,7 @@ public static class WindowedRunner
     }
 
     /// <summary>The pixel sizes (and weights) of the shown labels of the world, each once.</summary>
-    private static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
+    internal static HashSet<(float Pixels, bool Bold)> ShownTextSizes(World world, float scale)
     {
         var sizes = new HashSet<(float, bool)>();
         var labels = new List<Text>();
@@ -121,12 +124,29 @@ public static class WindowedRunner
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
-        var fonts = new FontBook(log, FontBook.DefaultFolder, options.FontCharacters?.GetAwaiter().GetResult());
-        // The sizes of the labels shown now are rasterised on other threads while the renderers are made
-        // and the first world frame runs.
-        fonts.Prepare(ShownTextSizes(world, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale));
+        var clock = Stopwatch.StartNew();
+        var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
+        IInputSource input = options.Autopilot
+            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen, bindings.Current));
+        // The game says when its moment has come; the front-end only asks.
+        Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
+
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        int targetFps = world.Screen.targetFrameRate;
+
+        var fonts = options.Fonts ?? new FontBook(log, FontBook.DefaultFolder);
+        // The world's first frame (its starts and first layout: code run for the first time) runs on another
+        // thread while this one makes the renderers; its input is fed here first, as in every frame. Nothing
+        // here touches the world until it is done. The sizes of the labels it shows are rasterised on
+        // further threads after it.
+        float textScale = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale;
+        var firstFrame = world.Ads.IsShowing ? null : StartFirstFrame(world, input, moments, fixedFrames, fonts, textScale, ref focused, ref minimised);
+        if (firstFrame is null) fonts.Prepare(ShownTextSizes(world, textScale));
         var canvas = new Canvas2D(fonts);
-        var scene = new SceneRenderer(log);
+        // The earth pattern of the ground is painted after the first frame too: the game's scenes come in
+        // from black, so the first frame shows no ground (its picture is the same either way).
+        var scene = new SceneRenderer(log, earthLater: true);
         var backdrop = new Backdrop();
         var widgets = new WidgetRenderer(canvas, log);
         var markers = new MarkerOverlay(canvas);
@@ -139,30 +159,34 @@ public static class WindowedRunner
         // The audio device is opened after the first frame is drawn: a source already playing when it
         // first syncs starts then (the menu music a frame late), and the first picture comes that much sooner.
         AudioAdapter? audio = null;
-        var clock = Stopwatch.StartNew();
-        var bindings = new KeyBindingCache(world.Store, () => clock.Elapsed.TotalSeconds);
-        IInputSource input = options.Autopilot
-            ?? (IInputSource)new Game.KeyboardSteering(world, new DesktopInput(new RaylibDeviceState(), () => world.Screen, bindings.Current));
-        // The game says when its moment has come; the front-end only asks.
-        Game.IMomentWatch? moments = options.ScreenshotWhen is { } when ? new Game.ScreenshotMoments(when) : null;
         var shakes = new AppearanceWatch<ShakeOnAppear>();
         var shake = new ScreenShake();
 
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
-        int targetFps = world.Screen.targetFrameRate;
         var frameTimes = new List<double>();
         long lastTick = 0;
         int framesRun = 0;
         int exitCode = 0;
         bool cursorHand = false;
+        (int Width, int Height)? begun = null;
 
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
             float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
-            if (!closing)
+            if (firstFrame is not null)
+            {
+                // The first frame's world part ran beside the renderers' making. While it finishes, the
+                // first picture's bars (which need nothing of the world) are drawn and the atlases
+                // rasterised so far uploaded.
+                begun = BeginPicture(backdrop, world.Screen);
+                var frame = firstFrame;
+                fonts.UploadReady(() => !frame.IsCompleted);
+                firstFrame.GetAwaiter().GetResult();
+                firstFrame = null;
+                FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
+            }
+            else if (!closing)
             {
                 FollowWindowState(world, ref focused, ref minimised);
                 if (!uncapped && world.Screen.targetFrameRate != targetFps)
@@ -184,10 +208,7 @@ public static class WindowedRunner
                 {
                     world.Frame(dt);
                 }
-                audio?.Sync(world);
-                links.Follow(world.Screen);
-                if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
-                memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
+                FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
             bool moment = !closing && moments is not null && moments.Observe(world);
             foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
@@ -208,9 +229,9 @@ public static class WindowedRunner
             var mouse = Raylib.GetMousePosition();
             Vector2? pointer = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < ww && mouse.Y < wh ? area.WindowToLogical(mouse) : null;
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
-            backdrop.Draw(area, ww, wh);
+            // A picture begun ahead for a window that has changed size since is begun afresh.
+            if (begun != (ww, wh)) BeginPicture(backdrop, world.Screen, begun is null);
+            begun = null;
             if (pass is null) scene.Draw(world, area, shake.Offset);
             else pass.Draw(scene, world, area, shake.Offset);
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
@@ -234,6 +255,8 @@ public static class WindowedRunner
             bool capture = options.ScreenshotWhen is null || moment;
             if (last && capture && options.Screenshot is not null && !Capture(options.Screenshot, log)) exitCode = 1;
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
+            // A window opened hidden is shown with its first picture, so that no empty window comes first.
+            if (framesRun == 1 && options.ShowWithFirstFrame && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.EndDrawing();
             // How long the player waited for a picture: from the process's start to its first drawn frame.
             if (framesRun == 1) log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
@@ -244,6 +267,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
+            if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);
         }
@@ -263,6 +287,43 @@ public static class WindowedRunner
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first frame's input fed (on this thread, as every frame's) and its world frame started on another
+    /// thread; the loop's first turn waits for it instead of running the world's frame itself.
+    /// </summary>
+    private static Task StartFirstFrame(World world, IInputSource input, Game.IMomentWatch? moments, bool fixedFrames, FontBook fonts, float textScale,
+        ref bool focused, ref bool minimised)
+    {
+        float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        FollowWindowState(world, ref focused, ref minimised);
+        world.Input.BeginFrame();
+        if (moments is not { HoldsInput: true }) input.Feed(world.Input);
+        return Task.Run(() =>
+        {
+            world.Frame(dt);
+            fonts.Prepare(ShownTextSizes(world, textScale));
+        });
+    }
+
+    /// <summary>Begins a frame's drawing (unless begun already): the window cleared and the bars around the play area drawn; returns the window's size.</summary>
+    private static (int Width, int Height) BeginPicture(Backdrop backdrop, Screen screen, bool begin = true)
+    {
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (begin) Raylib.BeginDrawing();
+        Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
+        backdrop.Draw(PlayArea.Fit(ww, wh, screen.width, screen.height), ww, wh);
+        return (ww, wh);
+    }
+
+    /// <summary>What follows the world's frame each turn: sound, links, fullscreen and the window's memory.</summary>
+    private static void FollowUp(World world, AudioAdapter? audio, UrlOpener links, WindowMemory memory, ref bool fullscreen, Stopwatch clock, ILog log)
+    {
+        audio?.Sync(world);
+        links.Follow(world.Screen);
+        if (world.Screen.fullscreen != fullscreen) fullscreen = SetFullscreen(world.Screen.fullscreen, log);
+        memory.Follow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>The window's size and mode for this start (the command line's, the remembered or the default), applied.</summary>

@@ -161,7 +161,7 @@ internal sealed unsafe class LitShader : IDisposable
     private float _lastGround = float.NaN;
     private float _lastGroundRest = float.NaN;
 
-    private LitShader(Shader shader, bool lit)
+    private LitShader(Shader shader, bool lit, bool earthLater)
     {
         Shader = shader;
         IsLit = lit;
@@ -176,12 +176,17 @@ internal sealed unsafe class LitShader : IDisposable
         _splat = Raylib.GetShaderLocation(shader, "splat");
         _earthPattern = Raylib.GetShaderLocation(shader, "earthPattern");
         _earthReady = Raylib.GetShaderLocation(shader, "earthReady");
-        PaintEarth();
+        if (!earthLater) PaintEarth();
     }
 
-    // Paints the earth pattern into its texture, before any frame is drawn; without it the ground is plain.
-    private void PaintEarth()
+    /// <summary>
+    /// Paints the earth pattern into its texture, once, outside a frame's drawing; until then the ground is
+    /// plain. Done when loaded, unless asked for later (the window paints it after its first frame, which
+    /// the game's scenes cover with their fade from black).
+    /// </summary>
+    public void PaintEarth()
     {
+        if (!IsLit || _hasEarth) return;
         var painter = Raylib.LoadShaderFromMemory(null, Pattern);
         if (!Raylib.IsShaderValid(painter)) return;
         _earth = Raylib.LoadRenderTexture(PatternWidth, PatternHeight);
@@ -213,12 +218,12 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool IsLit { get; }
 
-    public static LitShader Load(ILog log)
+    public static LitShader Load(ILog log, bool earthLater = false)
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Raylib.IsShaderValid(shader)) return new LitShader(shader, true);
+        if (Raylib.IsShaderValid(shader)) return new LitShader(shader, true, earthLater);
         log.Error("renderer: the lit shader did not compile; drawing unlit");
-        return new LitShader(default, false);
+        return new LitShader(default, false, earthLater);
     }
 
     public void SetLight(Vector3 direction, Colour colour, Colour ambient, Vector3 viewPosition)

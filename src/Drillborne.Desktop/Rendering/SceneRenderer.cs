@@ -51,16 +51,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shown floating labels, placed on the logical screen, for the 2D pass.</summary>
     public IReadOnlyList<SceneLabel> Labels => _labels;
 
-    public SceneRenderer(ILog log)
+    /// <param name="earthLater">The ground's earth pattern is painted by <see cref="PaintEarth"/> instead of now.</param>
+    public SceneRenderer(ILog log, bool earthLater = false)
     {
         _log = log;
-        _shader = LitShader.Load(log);
+        _shader = LitShader.Load(log, earthLater);
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
         if (_shader.IsLit) _material.Shader = _shader.Shader;
         _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _graphics = new RaylibGraphicsDevice(log);
     }
+
+    /// <summary>Paints the ground's earth pattern, once (see <see cref="LitShader.PaintEarth"/>).</summary>
+    public void PaintEarth() => _shader.PaintEarth();
 
     /// <summary>Draws the camera's background over the play area, then the scene; nothing but the background without a main camera.</summary>
     /// <param name="shake">Added to the camera's position for this drawing only (the explosion shake).</param>

@@ -22,6 +22,12 @@ public sealed unsafe class FontBook : IDisposable
     // Atlases being rasterised on other threads for the sizes a first frame is expected to ask for
     // (Prepare); Get uploads one when its size is asked for.
     private readonly Dictionary<(int Size, bool Bold), Task<Rasterised?>> _preparing = new();
+    // Prepare may be called from another thread (the world's first frame runs on one) while this one
+    // draws: the tables are only touched under this gate; atlases are taken out (uploaded, used,
+    // released) only on the window's thread.
+    private readonly Lock _gate = new();
+    // Prepared atlases already uploaded (UploadReady) but not asked for yet.
+    private readonly Dictionary<(int Size, bool Bold), Font> _uploaded = new();
     private long _clock;
     private bool _warnedFallback;
 
@@ -47,6 +53,11 @@ public sealed unsafe class FontBook : IDisposable
 
     /// <summary>The font for a pixel size and the size to draw it at.</summary>
     public (Font Font, float DrawSize) Get(float pixels, bool bold)
+    {
+        lock (_gate) return GetHeld(pixels, bold);
+    }
+
+    private (Font Font, float DrawSize) GetHeld(float pixels, bool bold)
     {
         int size = RoundSize(pixels);
         var key = (size, bold);
@@ -91,15 +102,26 @@ public sealed unsafe class FontBook : IDisposable
     /// </summary>
     public void Prepare(IEnumerable<(float Pixels, bool Bold)> sizes)
     {
+        lock (_gate) PrepareHeld(sizes);
+    }
+
+    private void PrepareHeld(IEnumerable<(float Pixels, bool Bold)> sizes)
+    {
         foreach (var (pixels, bold) in sizes)
         {
             int size = RoundSize(pixels);
             var key = (size, bold);
             var path = bold ? _boldPath : _regularPath;
-            if (path is null || _fonts.ContainsKey(key) || _preparing.ContainsKey(key)) continue;
+            if (path is null || _fonts.ContainsKey(key) || _preparing.ContainsKey(key) || _uploaded.ContainsKey(key)) continue;
             var codepoints = _codepoints;
             _preparing[key] = Task.Run(() => Rasterised.Make(path, size, codepoints));
         }
+    }
+
+    /// <summary>How many prepared atlases are still being rasterised or wait to be uploaded.</summary>
+    internal int Waiting
+    {
+        get { lock (_gate) return _preparing.Count; }
     }
 
     /// <summary>How many atlases were taken from <see cref="Prepare"/> instead of being loaded when asked for.</summary>
@@ -107,13 +129,55 @@ public sealed unsafe class FontBook : IDisposable
 
     private Font? TakePrepared((int Size, bool Bold) key)
     {
+        if (_uploaded.Remove(key, out var ready))
+        {
+            PreparedUsed++;
+            return ready;
+        }
         if (!_preparing.Remove(key, out var task)) return null;
-        var made = task.GetAwaiter().GetResult();
+        if (Uploaded(task.GetAwaiter().GetResult()) is not { } font) return null;
+        PreparedUsed++;
+        return font;
+    }
+
+    /// <summary>
+    /// Uploads prepared atlases as their rasterising finishes, one at a time, for as long as
+    /// <paramref name="waiting"/> says this thread would otherwise wait and some are still to come, so that
+    /// the frame asking for them finds them ready.
+    /// </summary>
+    public void UploadReady(Func<bool> waiting)
+    {
+        while (waiting())
+        {
+            KeyValuePair<(int Size, bool Bold), Task<Rasterised?>> ready;
+            lock (_gate)
+            {
+                if (_preparing.Count == 0) return;
+                ready = _preparing.FirstOrDefault(p => p.Value.IsCompleted);
+            }
+            if (ready.Value is null)
+            {
+                // None finished yet: look again in a moment.
+                Thread.Sleep(1);
+                continue;
+            }
+            // Uploaded outside the gate, so that a Prepare from another thread does not wait for it (the
+            // size stays listed as being prepared meanwhile; only this thread takes atlases out).
+            var font = Uploaded(ready.Value.GetAwaiter().GetResult());
+            lock (_gate)
+            {
+                _preparing.Remove(ready.Key);
+                if (font is { } uploaded) _uploaded[ready.Key] = uploaded;
+            }
+        }
+    }
+
+    private static Font? Uploaded(Rasterised? made)
+    {
         if (made is null) return null;
         var font = made.Upload();
         if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
         {
-            PreparedUsed++;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
@@ -206,10 +270,15 @@ public sealed unsafe class FontBook : IDisposable
 
     public void Dispose()
     {
-        foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
-        _preparing.Clear();
-        foreach (var (font, _) in _fonts.Values) Unload(font);
-        _fonts.Clear();
+        lock (_gate)
+        {
+            foreach (var task in _preparing.Values) task.GetAwaiter().GetResult()?.Release();
+            _preparing.Clear();
+            foreach (var font in _uploaded.Values) Unload(font);
+            _uploaded.Clear();
+            foreach (var (font, _) in _fonts.Values) Unload(font);
+            _fonts.Clear();
+        }
     }
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;

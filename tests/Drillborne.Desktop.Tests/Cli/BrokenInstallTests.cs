@@ -50,6 +50,30 @@ public class BrokenInstallTests
         Assert.False(Directory.Exists(program.DataDir), "nothing is opened for a broken install");
     }
 
+    /// <summary>
+    /// With a display the window is opened (hidden) while the scene name and the content are checked: a
+    /// refused start closes it unseen and says why exactly as without a display, with nothing opened in
+    /// the data folder.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("baselevel removed", new[] { "--quit-after", "1" }, 1, "drillborne: broken install: ")]
+    [InlineData(null, new[] { "--quit-after", "1", "--scene", "Moon" }, 2, "drillborne: no scene named 'Moon'")]
+    [InlineData("traps file missing", new[] { "--quit-after", "1", "--scene", "Moon" }, 2, "drillborne: no scene named 'Moon'")]
+    public void WithADisplayARefusedStartIsSaidTheSameWayAndOpensNothing(string? breakage, string[] args, int exitCode, string start)
+    {
+        using var program = new ProgramCopy();
+        if (breakage is not null) Breakages[breakage](program);
+
+        var result = program.Run([.. args, "--data-dir", program.DataDir]);
+
+        Assert.Equal(exitCode, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(start, lines[0]);
+        Assert.Equal(exitCode == 2 ? ["Run 'drillborne --help' for the options."] : [], lines[1..]);
+        Assert.Equal("", result.Stdout);
+        Assert.False(Directory.Exists(program.DataDir), "nothing is opened for a refused start");
+    }
+
     [Theory]
     [InlineData("{\n  \"Ads\": {\n    \"Mode\": \"Ready\",\n  }\n  \"Online\": {}\n}", "not valid JSON at line 5, byte 3")]
     [InlineData("{ \"Ads\": { \"Mode\": ", "not valid JSON at line 1, byte 20")]
@@ -64,6 +88,23 @@ public class BrokenInstallTests
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"drillborne: settings file {program.PathOf("appsettings.json")}: {where}: ", line);
         Assert.DoesNotContain("Unhandled exception", result.Stderr);
+        Assert.Equal("", result.Stdout);
+        Assert.False(File.Exists(Path.Combine(program.DataDir, "prefs.db")));
+        Assert.False(File.Exists(Path.Combine(program.DataDir, "drillborne.log")));
+    }
+
+    /// <summary>With a display the settings are read beside the opening (hidden) window: a malformed file is still one line, exit code 2, nothing written.</summary>
+    [WindowFact]
+    public void WithADisplayAMalformedSettingsFileIsStillOneLineWithExitCode2()
+    {
+        using var program = new ProgramCopy();
+        File.WriteAllText(program.PathOf("appsettings.json"), "{ \"Ads\": { \"Mode\": ");
+
+        var result = program.Run(["--quit-after", "1", "--data-dir", program.DataDir]);
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"drillborne: settings file {program.PathOf("appsettings.json")}: not valid JSON at line 1, byte 20: ", line);
         Assert.Equal("", result.Stdout);
         Assert.False(File.Exists(Path.Combine(program.DataDir, "prefs.db")));
         Assert.False(File.Exists(Path.Combine(program.DataDir, "drillborne.log")));

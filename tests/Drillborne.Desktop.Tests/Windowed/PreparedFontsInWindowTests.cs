@@ -6,13 +6,18 @@ using Raylib_cs;
 
 namespace Drillborne.Desktop.Tests.Windowed;
 
-/// <summary>An atlas rasterised ahead on another thread draws exactly as one loaded when first asked for.</summary>
+/// <summary>
+/// An atlas rasterised ahead on another thread draws exactly as one loaded when first asked for, whether it
+/// is uploaded when asked for or ahead, while the window's thread waits (prepared from another thread).
+/// </summary>
 public class PreparedFontsInWindowTests
 {
     private const int Size = 360;
 
-    [WindowFact]
-    public void APreparedSizeDrawsTheSamePixelsAsALoadedOne()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APreparedSizeDrawsTheSamePixelsAsALoadedOne(bool uploadedAhead)
     {
         var log = new CaptureLog();
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -22,9 +27,16 @@ public class PreparedFontsInWindowTests
             using var loaded = new FontBook(log, FontBook.DefaultFolder);
             using var prepared = new FontBook(log, FontBook.DefaultFolder);
             (float Pixels, bool Bold)[] sizes = [(17f, true), (24.4f, false), (90f, true)];
-            prepared.Prepare(sizes);
-            // A prepared size never asked for is let go with its book.
+            if (uploadedAhead) Task.Run(() => prepared.Prepare(sizes)).Wait();
+            else prepared.Prepare(sizes);
+            // A prepared size never asked for is let go with its book (uploaded or not).
             prepared.Prepare([(40f, false)]);
+            if (uploadedAhead)
+            {
+                var until = DateTime.UtcNow.AddSeconds(20);
+                prepared.UploadReady(() => DateTime.UtcNow < until && prepared.Waiting > 0);
+                Assert.Equal(0, prepared.Waiting);
+            }
 
             foreach (var (pixels, bold) in sizes)
             {
