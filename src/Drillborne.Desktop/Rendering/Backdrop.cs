@@ -23,7 +23,7 @@ public sealed class Backdrop : IDisposable
     /// <summary>Draws the bars around <paramref name="area"/>, painting them afresh first when the window or the area changed.</summary>
     public void Draw(PlayArea area, int windowWidth, int windowHeight)
     {
-        if (windowWidth <= 0 || windowHeight <= 0) return;
+        if (windowWidth <= 0 || windowHeight <= 0 || TempSkip.Has("bars")) return;
         if (!_painted || windowWidth != _width || windowHeight != _height || area != _area) Paint(area, windowWidth, windowHeight);
 
         Span<Rectangle> bars = stackalloc Rectangle[4];

@@ -103,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Collect(world, camPos, forward);
         // The background shows only where the ground leaves the view open.
-        if (!_cover.Covers(camera, _screen, shake)) Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f }));
+        if (!TempSkip.Has("fill") && !_cover.Covers(camera, _screen, shake)) Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f }));
         if (_opaque.Count == 0 && _transparent.Count == 0) return;
 
         ApplyLight(world, camPos);
@@ -118,12 +118,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
-        foreach (var item in _opaque) DrawItemNow(item);
+        foreach (var item in _opaque) { if (TempSkip.Has(float.IsNaN(item.GroundRest) ? "opaque" : "ground")) continue; DrawItemNow(item); }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItemNow(item);
+            foreach (var item in _transparent) { if (TempSkip.Has("transparent")) continue; DrawItemNow(item); }
             Rlgl.EnableDepthMask();
         }
 
