@@ -7,80 +7,69 @@ namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
 /// The window around the play area: a dark vertical gradient crossed by faint diagonal strata (a nod to
-/// the ground being drilled), with a soft shadow where the bars meet the play area. The bars are laid out
-/// once whenever the window or the play area changes size, as flat pieces that tile them without
-/// overlapping: each stratum and each gap between two strata, cut to the bar. Every colour in a piece
-/// changes only from top to bottom, so colours at its corners, blended across it, give the gradient and
-/// the strata exactly; a software renderer then fills each pixel of the bars once, with no texture read
-/// and no blending.
+/// the ground being drilled), with a soft shadow where the bars meet the play area. Each bar is one
+/// rectangle whose shader works its colour out from the pixel's place (the gradient, and the tint of a
+/// stratum where one passes): a software renderer fills each pixel of the bars once, with no texture read
+/// and no blending. Should the shader not compile, the bars are the plain gradient.
 /// </summary>
 public sealed class Backdrop : IDisposable
 {
-    private const float StripeSpacing = 26f;
-    // The strata lean 0.6 pixels across for each pixel down and are 2 pixels thick, so 2·√(1 + 0.6²) wide along a row.
-    private const float StripeLean = 0.6f;
-    private static readonly float StripeHalfWidth = MathF.Sqrt(1f + StripeLean * StripeLean);
     private const int ShadowWidth = 28;
-
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
 
     private const string FragmentShader = """
         #version 330
-        in vec4 fragColor;
+        uniform vec3 top;
+        uniform vec3 bottom;
+        uniform vec4 stripe;
+        uniform float height;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        // The strata: 2 pixels thick, 26 apart, leaning 0.6 pixels across for each pixel up (so 2·√(1 + 0.6²) wide along a row).
+        const float spacing = 26.0, lean = 0.6;
+        void main()
+        {
+            // gl_FragCoord counts rows from the bottom; the window's rows count from the top.
+            vec2 p = vec2(gl_FragCoord.x, height - gl_FragCoord.y);
+            vec3 c = mix(top, bottom, clamp(p.y / height, 0.0, 1.0));
+            // A stratum's centre crosses the bottom edge every spacing pixels (from −height) and leans right going up.
+            float along = p.x - lean * (height - p.y) + height;
+            float off = abs(along - spacing * floor(along / spacing + 0.5));
+            c = mix(c, stripe.rgb, stripe.a * step(off, sqrt(1.0 + lean * lean)));
+            finalColor = vec4(c, 1.0);
+        }
         """;
 
-    private readonly List<BarVertex> _triangles = new();
     private Shader _shader;
     private bool _shaderTried;
-    private bool _laidOut;
-    private int _width, _height;
-    private PlayArea _area;
+    private int _top = -1, _bottom = -1, _stripe = -1, _height = -1;
 
-    /// <summary>A corner of one of the bars' triangles: where it lies in the window and its colour there.</summary>
-    public readonly record struct BarVertex(Vector2 At, Colour Colour);
-
-    /// <summary>Draws the bars around <paramref name="area"/>, laying them out afresh first when the window or the area changed.</summary>
+    /// <summary>Draws the bars around <paramref name="area"/>.</summary>
     public void Draw(PlayArea area, int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0 || TempSkip.Has("bars")) return;
-        if (!_laidOut || windowWidth != _width || windowHeight != _height || area != _area)
-        {
-            _triangles.Clear();
-            Triangles(area, windowWidth, windowHeight, _triangles);
-            (_width, _height, _area, _laidOut) = (windowWidth, windowHeight, area, true);
-        }
-        if (!_shaderTried)
-        {
-            _shaderTried = true;
-            _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        }
+        if (!_shaderTried) Load();
 
-        // The pieces are opaque and do not overlap: drawn without blending, both ways round.
+        Span<Rectangle> bars = stackalloc Rectangle[4];
+        int count = Bars(area, windowWidth, windowHeight, bars);
+        var top = Palette.ToColor(Palette.BarTop);
+        var bottom = Palette.ToColor(Palette.BarBottom);
+        // The bars are opaque: drawn without blending, so the software renderer need not read what lies under them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
         bool shaded = Raylib.IsShaderValid(_shader);
-        if (shaded) Raylib.BeginShaderMode(_shader);
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var v in _triangles)
+        if (shaded)
         {
-            var c = Palette.ToColor(v.Colour);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.Vertex2f(v.At.X, v.At.Y);
+            Raylib.BeginShaderMode(_shader);
+            Raylib.SetShaderValue(_shader, _height, (float)windowHeight, ShaderUniformDataType.Float);
         }
-        Rlgl.End();
+        foreach (var bar in bars[..count])
+        {
+            // Whole pixels, the bar's edge toward the play area rounded outward (the play area covers its own).
+            int x = (int)bar.X, y = (int)bar.Y, w = (int)MathF.Ceiling(bar.Width), h = (int)MathF.Ceiling(bar.Height);
+            // The gradient runs over the whole window's height: the corners of a bar take its colours at their rows.
+            Raylib.DrawRectangleGradientV(x, y, w, h, Lerp(top, bottom, y / (float)windowHeight), Lerp(top, bottom, (y + h) / (float)windowHeight));
+        }
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         DrawShadows(area);
     }
@@ -99,102 +88,27 @@ public sealed class Backdrop : IDisposable
         _shaderTried = false;
     }
 
-    /// <summary>The bars' colour at a height of the window: the gradient, with a stratum's tint over it where one passes.</summary>
-    public static Colour ColourAt(float y, int windowHeight, bool stripe)
+    private void Load()
     {
-        float t = windowHeight > 0 ? Math.Clamp(y / windowHeight, 0f, 1f) : 0f;
-        var top = Palette.BarTop;
-        var bottom = Palette.BarBottom;
-        var c = new Colour(top.R + (bottom.R - top.R) * t, top.G + (bottom.G - top.G) * t, top.B + (bottom.B - top.B) * t, 1f);
-        if (!stripe) return c;
+        _shaderTried = true;
+        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
+        if (!Raylib.IsShaderValid(_shader)) return;
+        _top = Raylib.GetShaderLocation(_shader, "top");
+        _bottom = Raylib.GetShaderLocation(_shader, "bottom");
+        _stripe = Raylib.GetShaderLocation(_shader, "stripe");
+        _height = Raylib.GetShaderLocation(_shader, "height");
+        var t = Palette.BarTop;
+        var b = Palette.BarBottom;
         var s = Palette.BarStripe;
-        return new Colour(c.R + (s.R - c.R) * s.A, c.G + (s.G - c.G) * s.A, c.B + (s.B - c.B) * s.A, 1f);
+        Raylib.SetShaderValue(_shader, _top, new Vector3(t.R, t.G, t.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _bottom, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _stripe, new Vector4(s.R, s.G, s.B, s.A), ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>Whether a point of the window lies on a stratum (the strata run from the bottom edge up and to the right).</summary>
-    public static bool OnStripe(float x, float y, int windowHeight)
+    private static Color Lerp(Color a, Color b, float t)
     {
-        // A stratum's centre crosses the bottom edge at −H + k·spacing and leans right going up.
-        float atBottom = x - StripeLean * (windowHeight - y) + windowHeight;
-        float k = MathF.Round(atBottom / StripeSpacing);
-        return MathF.Abs(atBottom - k * StripeSpacing) < StripeHalfWidth;
-    }
-
-    /// <summary>
-    /// The triangles tiling the bars around <paramref name="area"/> (three corners each, in order): the
-    /// strata and the gaps between them, cut to each bar's whole pixels, coloured at their corners.
-    /// </summary>
-    public static void Triangles(PlayArea area, int windowWidth, int windowHeight, List<BarVertex> triangles)
-    {
-        Span<Rectangle> bars = stackalloc Rectangle[4];
-        int count = Bars(area, windowWidth, windowHeight, bars);
-        Span<Vector2> piece = stackalloc Vector2[4];
-        Span<Vector2> cut = stackalloc Vector2[8];
-        Span<Vector2> scratch = stackalloc Vector2[8];
-        float h = windowHeight;
-        // The strata of the old painting: centres crossing the bottom edge from −H in steps, up to the window's width.
-        int first = -1, last = (int)MathF.Ceiling((windowWidth + h) / StripeSpacing) + 1;
-        foreach (var bar in bars[..count])
-        {
-            float x0 = (int)bar.X, y0 = (int)bar.Y, x1 = x0 + MathF.Ceiling(bar.Width), y1 = y0 + MathF.Ceiling(bar.Height);
-            for (int k = first; k <= last; k++)
-            {
-                float centre = -h + k * StripeSpacing;
-                float next = centre + StripeSpacing;
-                // Along a row, the stratum spans centre ± half its width; the gap runs from its right edge to the next one's left.
-                Piece(piece, centre - StripeHalfWidth, centre + StripeHalfWidth, h);
-                Emit(Cut(piece, cut, scratch, x0, y0, x1, y1), windowHeight, stripe: true, triangles);
-                Piece(piece, centre + StripeHalfWidth, next - StripeHalfWidth, h);
-                Emit(Cut(piece, cut, scratch, x0, y0, x1, y1), windowHeight, stripe: false, triangles);
-            }
-        }
-    }
-
-    // A band between two leaning lines that cross the bottom edge at left and right, from the bottom edge to the top.
-    private static void Piece(Span<Vector2> piece, float left, float right, float h)
-    {
-        piece[0] = new Vector2(left, h);
-        piece[1] = new Vector2(right, h);
-        piece[2] = new Vector2(right + StripeLean * h, 0f);
-        piece[3] = new Vector2(left + StripeLean * h, 0f);
-    }
-
-    private static void Emit(ReadOnlySpan<Vector2> polygon, int windowHeight, bool stripe, List<BarVertex> triangles)
-    {
-        if (polygon.Length < 3) return;
-        var a = new BarVertex(polygon[0], ColourAt(polygon[0].Y, windowHeight, stripe));
-        for (int i = 1; i + 1 < polygon.Length; i++)
-        {
-            triangles.Add(a);
-            triangles.Add(new BarVertex(polygon[i], ColourAt(polygon[i].Y, windowHeight, stripe)));
-            triangles.Add(new BarVertex(polygon[i + 1], ColourAt(polygon[i + 1].Y, windowHeight, stripe)));
-        }
-    }
-
-    // The convex polygon cut to the rectangle, one side after the other.
-    private static ReadOnlySpan<Vector2> Cut(ReadOnlySpan<Vector2> polygon, Span<Vector2> result, Span<Vector2> scratch,
-        float x0, float y0, float x1, float y1)
-    {
-        int n = Side(polygon, scratch, 0, x0, +1);
-        n = Side(scratch[..n], result, 0, x1, -1);
-        n = Side(result[..n], scratch, 1, y0, +1);
-        n = Side(scratch[..n], result, 1, y1, -1);
-        return result[..n];
-    }
-
-    // Keeps the part of the polygon where sign · (coordinate − limit) ≥ 0.
-    private static int Side(ReadOnlySpan<Vector2> polygon, Span<Vector2> result, int axis, float limit, float sign)
-    {
-        int n = 0;
-        for (int i = 0; i < polygon.Length; i++)
-        {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Length];
-            float dp = sign * ((axis == 0 ? p.X : p.Y) - limit), dq = sign * ((axis == 0 ? q.X : q.Y) - limit);
-            if (dp >= 0f) result[n++] = p;
-            if ((dp >= 0f) != (dq >= 0f)) result[n++] = p + (q - p) * (dp / (dp - dq));
-        }
-        return n;
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color((byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t), (byte)MathF.Round(a.B + (b.B - a.B) * t), (byte)255);
     }
 
     // The shadow falling off the play area onto the bars.

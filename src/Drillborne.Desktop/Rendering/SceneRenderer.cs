@@ -118,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
+        if (TempSkip.Has("count")) { _dbgFrames++; foreach (var it in _opaque) { if (!float.IsNaN(it.GroundRest)) { _dbgGround++; _dbgGroundTris += it.Mesh.Mesh.TriangleCount; } else { _dbgOpaque++; _dbgTris += it.Mesh.Mesh.TriangleCount; } } foreach (var it in _transparent) { _dbgTransp++; _dbgTris += it.Mesh.Mesh.TriangleCount; } if (_dbgFrames % 300 == 0) System.Console.WriteLine($"DBG per frame: ground {_dbgGround / (double)_dbgFrames:0.0} ({_dbgGroundTris / _dbgFrames} tris), opaque {_dbgOpaque / (double)_dbgFrames:0.0}, transparent {_dbgTransp / (double)_dbgFrames:0.0}, other tris {_dbgTris / _dbgFrames}, culled {LastCulled}"); }
         foreach (var item in _opaque) { if (TempSkip.Has(float.IsNaN(item.GroundRest) ? "opaque" : "ground")) continue; DrawItemNow(item); }
         if (_transparent.Count > 0)
         {
@@ -132,14 +133,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, full.W, full.H);
     }
 
+    private long _dbgFrames, _dbgGround, _dbgGroundTris, _dbgOpaque, _dbgTransp, _dbgTris;
     private Vector2 _screen;
     private (Matrix4x4 View, Matrix4x4 Projection) _viewProjection;
 
     private void DrawItemNow(in DrawItem item)
     {
-        _shader.SetEmissive(item.Emissive);
-        _shader.SetGround(!float.IsNaN(item.GroundRest), item.GroundRest);
-        _shader.SetSplat(item.Splat is not null);
+        if (_shader.IsLit) _material.Shader = _shader.Prepare(!float.IsNaN(item.GroundRest), item.GroundRest, item.Splat is not null, item.Emissive);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Splat is null ? _plainTexture : _graphics.TextureOf(item.Splat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.ToColor(item.Colour);
         Raylib.DrawMesh(item.Mesh.Mesh, _material, CameraMath.ToRaylib(item.Model));
