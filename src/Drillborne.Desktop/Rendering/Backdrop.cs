@@ -45,7 +45,7 @@ public sealed class Backdrop : IDisposable
     /// <summary>Draws the bars around <paramref name="area"/>.</summary>
     public void Draw(PlayArea area, int windowWidth, int windowHeight)
     {
-        if (windowWidth <= 0 || windowHeight <= 0 || TempSkip.Has("bars")) return;
+        if (windowWidth <= 0 || windowHeight <= 0) return;
         if (!_shaderTried) Load();
 
         Span<Rectangle> bars = stackalloc Rectangle[4];

@@ -25,7 +25,6 @@ public sealed class MarkerOverlay(Canvas2D canvas)
 
     public void Draw(IReadOnlyList<SceneMarker> markers, IReadOnlyList<SceneLabel> labels, double time)
     {
-        if (TempSkip.Has("markers")) return;
         foreach (var m in markers)
         {
             if (float.IsNaN(m.Screen.X) || m.Size <= 0f) continue;

@@ -128,10 +128,10 @@ public sealed class ScenePass : IDisposable
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Black);
-        if (!TempSkip.Has("scene")) scene.DrawInto(world, size.Width, size.Height, shake);
+        scene.DrawInto(world, size.Width, size.Height, shake);
         Raylib.EndTextureMode();
 
-        PostProcessed = !TempSkip.Has("post") && world.Screen.postProcessing && Raylib.IsShaderValid(_post) && Raylib.IsShaderValid(_glowShader);
+        PostProcessed = world.Screen.postProcessing && Raylib.IsShaderValid(_post) && Raylib.IsShaderValid(_glowShader);
         // Render textures hold their rows bottom up: a source of negative height turns them the right way
         // (and keeps the glow's rows in the same order as the picture's, so both are read at the same place).
         var source = new Rectangle(0, 0, size.Width, -size.Height);
@@ -156,7 +156,7 @@ public sealed class ScenePass : IDisposable
             if (PostProcessed && _glowLoc >= 0) Raylib.SetShaderValueTexture(shader, _glowLoc, _glow.Texture);
         }
         var dest = new Rectangle(area.Left, area.Top, area.Width, area.Height);
-        if (!TempSkip.Has("blit")) Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -103,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Collect(world, camPos, forward);
         // The background shows only where the ground leaves the view open.
-        if (!TempSkip.Has("fill") && !_cover.Covers(camera, _screen, shake)) Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f }));
+        if (!_cover.Covers(camera, _screen, shake)) Raylib.DrawRectangleRec(fill, Palette.ToColor(background with { A = 1f }));
         if (_opaque.Count == 0 && _transparent.Count == 0) return;
 
         ApplyLight(world, camPos);
@@ -118,13 +118,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
-        if (TempSkip.Has("count")) { _dbgFrames++; foreach (var it in _opaque) { if (!float.IsNaN(it.GroundRest)) { _dbgGround++; _dbgGroundTris += it.Mesh.Mesh.TriangleCount; } else { _dbgOpaque++; _dbgTris += it.Mesh.Mesh.TriangleCount; } } foreach (var it in _transparent) { _dbgTransp++; _dbgTris += it.Mesh.Mesh.TriangleCount; } if (_dbgFrames % 300 == 0) System.Console.WriteLine($"DBG per frame: ground {_dbgGround / (double)_dbgFrames:0.0} ({_dbgGroundTris / _dbgFrames} tris), opaque {_dbgOpaque / (double)_dbgFrames:0.0}, transparent {_dbgTransp / (double)_dbgFrames:0.0}, other tris {_dbgTris / _dbgFrames}, culled {LastCulled}"); }
-        foreach (var item in _opaque) { if (TempSkip.Has(float.IsNaN(item.GroundRest) ? "opaque" : "ground")) continue; DrawItemNow(item); }
+        foreach (var item in _opaque) DrawItemNow(item);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) { if (TempSkip.Has("transparent")) continue; DrawItemNow(item); }
+            foreach (var item in _transparent) DrawItemNow(item);
             Rlgl.EnableDepthMask();
         }
 
@@ -133,7 +132,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, full.W, full.H);
     }
 
-    private long _dbgFrames, _dbgGround, _dbgGroundTris, _dbgOpaque, _dbgTransp, _dbgTris;
     private Vector2 _screen;
     private (Matrix4x4 View, Matrix4x4 Projection) _viewProjection;
 

@@ -38,7 +38,6 @@ public sealed class WidgetRenderer
         // The engine's own layout and draw order, the same ones its pointer handling uses to find the
         // topmost widget, so what is drawn on top is what takes the press.
         world.Ui.UpdateLayout();
-        if (TempSkip.Has("widgets")) return;
         world.Ui.CollectVisible(_visible);
         _clip = null;
         bool clipped = false;
