@@ -181,7 +181,8 @@ internal sealed unsafe class LitShader : IDisposable
     private RenderTexture2D _earth;
     private bool _hasEarth;
 
-    private readonly Locations _object, _groundLocations;
+    // Null only when the programs did not compile (and nothing is drawn through them).
+    private readonly Locations? _object, _groundLocations;
     private readonly int _groundRest, _splat;
     private float _lastSplat = float.NaN;
     private float _lastGroundRest = float.NaN;
@@ -258,7 +259,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (!IsLit) return;
         var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        foreach (var p in (ReadOnlySpan<Locations>)[_object, _groundLocations])
+        foreach (var p in (ReadOnlySpan<Locations>)[_object!, _groundLocations!])
         {
             Raylib.SetShaderValue(p.Shader, p.LightDir, d, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.LightColor, new Vector3(colour.R, colour.G, colour.B), ShaderUniformDataType.Vec3);
@@ -275,7 +276,7 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Prepare(bool ground, float restHeight, bool splat, float emissive)
     {
         if (!IsLit) return default;
-        var p = ground ? _groundLocations : _object;
+        var p = (ground ? _groundLocations : _object)!;
         if (emissive != p.LastEmissive)
         {
             p.LastEmissive = emissive;
