@@ -9,14 +9,17 @@ using Raylib_cs;
 // process start to its first drawn frame and, like the game's --bench-frames, the median and 99th
 // percentile of its frame times.
 //
-//   bare-raylib [--frames N] [--warmup N] [--ground N] [--ground-columns N] [--ground-rows N] [--props N] [--screenshot FILE]
+//   bare-raylib [--frames N] [--warmup N] [--ground N] [--ground-columns N] [--ground-rows N] [--props N]
+//               [--prop-rings N] [--prop-slices N] [--screenshot FILE]
 //
-// The defaults match the autopiloted play frame: four ground chunks of 51 × 26 vertices (2,500
-// triangles each) and 19 small solids of 220 triangles: 14,180 triangles in 23 draw calls.
+// The defaults match the autopiloted play frame as counted over 1200 frames of `--bench-frames`: about
+// four ground chunks of 51 × 26 vertices (2,500 triangles each) and about 38 draws of ore looks, outlines,
+// halos and particles of some 70 triangles each: 12,736 triangles in 42 draw calls.
 
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 int frames = Arg("--frames", 1200), warmup = Arg("--warmup", 60);
-int groundCount = Arg("--ground", 4), columns = Arg("--ground-columns", 51), rows = Arg("--ground-rows", 26), props = Arg("--props", 19);
+int groundCount = Arg("--ground", 4), columns = Arg("--ground-columns", 51), rows = Arg("--ground-rows", 26), props = Arg("--props", 38);
+int propRings = Arg("--prop-rings", 6), propSlices = Arg("--prop-slices", 6);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "bare raylib");
@@ -25,7 +28,7 @@ Raylib.SetTargetFPS(0);
 // The ground: flat grids of the game's chunk size (20 × 10 units), side by side along the view.
 var ground = new Mesh[groundCount];
 for (int i = 0; i < groundCount; i++) ground[i] = Raylib.GenMeshPlane(20f, 10f, columns - 1, rows - 1);
-var prop = Raylib.GenMeshSphere(0.6f, 10, 11);
+var prop = Raylib.GenMeshSphere(0.6f, propRings, propSlices);
 var material = Raylib.LoadMaterialDefault();
 long triangles = groundCount * (long)(columns - 1) * (rows - 1) * 2 + props * (long)prop.TriangleCount;
 
@@ -45,7 +48,7 @@ for (int frame = 0; frame < warmup + frames && !Raylib.WindowShouldClose(); fram
     for (int i = 0; i < groundCount; i++)
         Raylib.DrawMesh(ground[i], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, 0, 10f - 10f * i)));
     for (int i = 0; i < props; i++)
-        Raylib.DrawMesh(prop, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-5f + (i % 5) * 2.5f, 0.6f, 4f - (i / 5) * 5f)));
+        Raylib.DrawMesh(prop, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-5f + (i % 5) * 2.5f, 0.6f, 4f - (i / 5) * 3f)));
     Raylib.EndMode3D();
     Rlgl.Viewport(0, 0, 1280, 720);
     if (frame == warmup + frames - 1 && Text("--screenshot") is { } shot) Raylib.ExportImage(Raylib.LoadImageFromScreen(), shot);

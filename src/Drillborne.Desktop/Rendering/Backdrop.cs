@@ -7,41 +7,71 @@ namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
 /// The window around the play area: a dark vertical gradient crossed by faint diagonal strata (a nod to
-/// the ground being drilled), with a soft shadow where the bars meet the play area. It is painted once
-/// into a texture whenever the window or the play area changes size; every frame copies only the bars
-/// out of that texture, one rectangle each.
+/// the ground being drilled), with a soft shadow where the bars meet the play area. Each bar is one
+/// rectangle whose shader works its colour out from the pixel's place (the gradient, and the tint of a
+/// stratum where one passes): a software renderer fills each pixel of the bars once, with no texture read
+/// and no blending. Should the shader not compile, the bars are the plain gradient.
 /// </summary>
 public sealed class Backdrop : IDisposable
 {
-    private const float StripeSpacing = 26f;
+    private const int ShadowWidth = 28;
 
-    private RenderTexture2D _texture;
-    private bool _painted;
-    private int _width, _height;
-    private PlayArea _area;
+    private const string FragmentShader = """
+        #version 330
+        uniform vec3 top;
+        uniform vec3 bottom;
+        uniform vec4 stripe;
+        uniform float height;
+        out vec4 finalColor;
+        // The strata: 2 pixels thick, 26 apart, leaning 0.6 pixels across for each pixel up (so 2·√(1 + 0.6²) wide along a row).
+        const float spacing = 26.0, lean = 0.6;
+        void main()
+        {
+            // gl_FragCoord counts rows from the bottom; the window's rows count from the top.
+            vec2 p = vec2(gl_FragCoord.x, height - gl_FragCoord.y);
+            vec3 c = mix(top, bottom, clamp(p.y / height, 0.0, 1.0));
+            // A stratum's centre crosses the bottom edge every spacing pixels (from −height) and leans right going up.
+            float along = p.x - lean * (height - p.y) + height;
+            float off = abs(along - spacing * floor(along / spacing + 0.5));
+            c = mix(c, stripe.rgb, stripe.a * step(off, sqrt(1.0 + lean * lean)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 
-    /// <summary>Draws the bars around <paramref name="area"/>, painting them afresh first when the window or the area changed.</summary>
+    private Shader _shader;
+    private bool _shaderTried;
+    private int _top = -1, _bottom = -1, _stripe = -1, _height = -1;
+
+    /// <summary>Draws the bars around <paramref name="area"/>.</summary>
     public void Draw(PlayArea area, int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return;
-        if (!_painted || windowWidth != _width || windowHeight != _height || area != _area) Paint(area, windowWidth, windowHeight);
+        if (!_shaderTried) Load();
 
         Span<Rectangle> bars = stackalloc Rectangle[4];
         int count = Bars(area, windowWidth, windowHeight, bars);
-        // The bars with their shadows are opaque in the texture: copy them as they are, without blending
-        // (a software renderer then need not read what lies under them).
+        var top = Palette.ToColor(Palette.BarTop);
+        var bottom = Palette.ToColor(Palette.BarBottom);
+        // The bars are opaque: drawn without blending, so the software renderer need not read what lies under them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        bool shaded = Raylib.IsShaderValid(_shader);
+        if (shaded)
+        {
+            Raylib.BeginShaderMode(_shader);
+            Raylib.SetShaderValue(_shader, _height, (float)windowHeight, ShaderUniformDataType.Float);
+        }
         foreach (var bar in bars[..count])
         {
-            // The same whole pixels the painting's scissor covered. Render textures lie upside down: a
-            // window rectangle is read from the mirrored rows.
+            // Whole pixels, the bar's edge toward the play area rounded outward (the play area covers its own).
             int x = (int)bar.X, y = (int)bar.Y, w = (int)MathF.Ceiling(bar.Width), h = (int)MathF.Ceiling(bar.Height);
-            var source = new Rectangle(x, windowHeight - y - h, w, -h);
-            Raylib.DrawTextureRec(_texture.Texture, source, new Vector2(x, y), Color.White);
+            // The gradient runs over the whole window's height: the corners of a bar take its colours at their rows.
+            Raylib.DrawRectangleGradientV(x, y, w, h, Lerp(top, bottom, y / (float)windowHeight), Lerp(top, bottom, (y + h) / (float)windowHeight));
         }
+        if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        DrawShadows(area);
     }
 
     /// <summary>A hairline frame around the play area, drawn after it.</summary>
@@ -53,63 +83,48 @@ public sealed class Backdrop : IDisposable
 
     public void Dispose()
     {
-        if (_painted) Raylib.UnloadRenderTexture(_texture);
-        _painted = false;
+        if (Raylib.IsShaderValid(_shader)) Raylib.UnloadShader(_shader);
+        _shader = default;
+        _shaderTried = false;
     }
 
-    private void Paint(PlayArea area, int windowWidth, int windowHeight)
+    private void Load()
     {
-        if (!_painted || windowWidth != _width || windowHeight != _height)
-        {
-            if (_painted) Raylib.UnloadRenderTexture(_texture);
-            _texture = Raylib.LoadRenderTexture(windowWidth, windowHeight);
-        }
-        _painted = true;
-        (_width, _height, _area) = (windowWidth, windowHeight, area);
-
-        Raylib.BeginTextureMode(_texture);
-        Raylib.ClearBackground(Palette.ToColor(Palette.DefaultBackground));
-        PaintBars(area, windowWidth, windowHeight);
-        Raylib.EndTextureMode();
+        _shaderTried = true;
+        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
+        if (!Raylib.IsShaderValid(_shader)) return;
+        _top = Raylib.GetShaderLocation(_shader, "top");
+        _bottom = Raylib.GetShaderLocation(_shader, "bottom");
+        _stripe = Raylib.GetShaderLocation(_shader, "stripe");
+        _height = Raylib.GetShaderLocation(_shader, "height");
+        var t = Palette.BarTop;
+        var b = Palette.BarBottom;
+        var s = Palette.BarStripe;
+        Raylib.SetShaderValue(_shader, _top, new Vector3(t.R, t.G, t.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _bottom, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _stripe, new Vector4(s.R, s.G, s.B, s.A), ShaderUniformDataType.Vec4);
     }
 
-    // The bars, whole (only the bars: the play area is covered by the scene anyway), and the shadow
-    // falling off the play area onto them.
-    private static void PaintBars(PlayArea area, int windowWidth, int windowHeight)
+    private static Color Lerp(Color a, Color b, float t)
     {
-        var top = Palette.ToColor(Palette.BarTop);
-        var bottom = Palette.ToColor(Palette.BarBottom);
-        var stripe = Palette.ToColor(Palette.BarStripe);
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color((byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t), (byte)MathF.Round(a.B + (b.B - a.B) * t), (byte)255);
+    }
 
-        Span<Rectangle> bars = stackalloc Rectangle[4];
-        int count = Bars(area, windowWidth, windowHeight, bars);
-        foreach (var bar in bars[..count])
-        {
-            int x = (int)bar.X, y = (int)bar.Y, w = (int)MathF.Ceiling(bar.Width), h = (int)MathF.Ceiling(bar.Height);
-            Raylib.BeginScissorMode(x, y, w, h);
-            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, top, bottom);
-            for (float sx = -windowHeight; sx < windowWidth; sx += StripeSpacing)
-            {
-                // Skip strata that never cross this bar.
-                float x0 = sx, x1 = sx + windowHeight * 0.6f;
-                if (x1 < bar.X || x0 > bar.X + bar.Width) continue;
-                Raylib.DrawLineEx(new Vector2(x0, windowHeight), new Vector2(x1, 0), 2f, stripe);
-            }
-            Raylib.EndScissorMode();
-        }
-
-        const int shadow = 28;
+    // The shadow falling off the play area onto the bars.
+    private static void DrawShadows(PlayArea area)
+    {
         var dark = new Color(0, 0, 0, 150);
         var none = new Color(0, 0, 0, 0);
         if (area.Left > 0.5f)
         {
-            Raylib.DrawRectangleGradientH((int)area.Left - shadow, (int)area.Top, shadow, (int)area.Height, none, dark);
-            Raylib.DrawRectangleGradientH((int)area.Right, (int)area.Top, shadow, (int)area.Height, dark, none);
+            Raylib.DrawRectangleGradientH((int)area.Left - ShadowWidth, (int)area.Top, ShadowWidth, (int)area.Height, none, dark);
+            Raylib.DrawRectangleGradientH((int)area.Right, (int)area.Top, ShadowWidth, (int)area.Height, dark, none);
         }
         if (area.Top > 0.5f)
         {
-            Raylib.DrawRectangleGradientV((int)area.Left, (int)area.Top - shadow, (int)area.Width, shadow, none, dark);
-            Raylib.DrawRectangleGradientV((int)area.Left, (int)area.Bottom, (int)area.Width, shadow, dark, none);
+            Raylib.DrawRectangleGradientV((int)area.Left, (int)area.Top - ShadowWidth, (int)area.Width, ShadowWidth, none, dark);
+            Raylib.DrawRectangleGradientV((int)area.Left, (int)area.Bottom, (int)area.Width, ShadowWidth, dark, none);
         }
     }
 

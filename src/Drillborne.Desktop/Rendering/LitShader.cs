@@ -6,16 +6,18 @@ namespace Drillborne.Desktop.Rendering;
 
 /// <summary>
 /// A small directional-light shader: the scene's light (diffuse), its ambient colour with a touch more
-/// from above than below, a soft highlight, and an emissive mix for effects. The ground takes its light
-/// from its vertices, everything else per pixel. Should it fail to compile,
-/// the renderer falls back to raylib's unlit shader.
+/// from above than below, a soft highlight, and an emissive mix for effects. It is two programs: the
+/// ground takes its light from its vertices and its earth from a painted pattern, everything else is lit
+/// per pixel. (A software renderer works out both sides of a branch for every pixel, so one program
+/// choosing by a uniform would pay for the per-pixel light on the ground too.) Should either fail to
+/// compile, the renderer falls back to raylib's unlit shader.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // The ground is lit per vertex (its vertices lie 0.4 apart and it is mostly flat, so the light hardly
     // changes within a cell) and reads its earth pattern from a texture painted once, which leaves its
-    // fragments one texture read; everything else is lit per pixel.
-    // The light of one surface point, shared by both stages: what multiplies the colour and the highlight
+    // fragments one texture read.
+    // The light of one surface point, shared by both programs: what multiplies the colour and the highlight
     // added to it. Open meshes (the ground seen from below, a quad's back) light as the side facing the eye.
     private const string Light = """
         uniform vec3 lightDir;
@@ -47,23 +49,16 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform float ground;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 groundLight;
-        out vec3 groundHighlight;
         out vec2 fragTexCoord;
-        """ + Light + """
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            groundLight = vec3(0.0);
-            groundHighlight = vec3(0.0);
-            if (ground > 0.5) groundLight = lightAt(fragPosition, fragNormal, groundHighlight);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -73,19 +68,13 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 groundLight;
-        in vec3 groundHighlight;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float splat;
         uniform vec4 colDiffuse;
         uniform float emissive;
-        uniform float ground;
-        uniform float groundRest;
-        uniform sampler2D earthPattern;
-        uniform float earthReady;
         out vec4 finalColor;
-        """ + PeriodGlsl + Light + """
+        """ + Light + """
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -96,21 +85,58 @@ internal sealed unsafe class LitShader : IDisposable
                 float rib = 0.9 + 0.1 * step(0.5, fract(dot(fragPosition.xz, vec2(2.5, 2.5))));
                 base.rgb *= mix(1.0, 0.5 * rib, track);
             }
-            if (ground > 0.5)
-            {
-                // Earth rather than paint (strata, mottling, pebbles: the pattern painted once into a
-                // repeating texture), and whatever the drill dug out darkened by its depth so the tunnel reads.
-                float tone = earthReady > 0.5 ? texture(earthPattern, fragPosition.xz / EARTH_PERIOD).r * EARTH_SCALE : 1.0;
-                float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
-                tone *= mix(1.0, 0.34, dug);
-                base.rgb *= tone;
-                vec3 groundLit = base.rgb * groundLight + groundHighlight;
-                finalColor = vec4(mix(groundLit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
-                return;
-            }
             vec3 highlight;
             vec3 lit = base.rgb * lightAt(fragPosition, fragNormal, highlight) + highlight;
             finalColor = vec4(mix(lit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    private const string GroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        out vec3 groundLight;
+        out vec3 groundHighlight;
+        """ + Light + """
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            groundLight = lightAt(fragPosition, vec3(matNormal * vec4(vertexNormal, 0.0)), groundHighlight);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GroundFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        in vec3 groundLight;
+        in vec3 groundHighlight;
+        uniform vec4 colDiffuse;
+        uniform float emissive;
+        uniform float groundRest;
+        uniform sampler2D earthPattern;
+        uniform float earthReady;
+        out vec4 finalColor;
+        """ + PeriodGlsl + """
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            // Earth rather than paint (strata, mottling, pebbles: the pattern painted once into a
+            // repeating texture), and whatever the drill dug out darkened by its depth so the tunnel reads.
+            float tone = earthReady > 0.5 ? texture(earthPattern, fragPosition.xz / EARTH_PERIOD).r * EARTH_SCALE : 1.0;
+            float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
+            tone *= mix(1.0, 0.34, dug);
+            base.rgb *= tone;
+            vec3 groundLit = base.rgb * groundLight + groundHighlight;
+            finalColor = vec4(mix(groundLit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
         }
         """;
 
@@ -155,27 +181,36 @@ internal sealed unsafe class LitShader : IDisposable
     private RenderTexture2D _earth;
     private bool _hasEarth;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emissive, _ground, _groundRest, _splat;
+    // Null only when the programs did not compile (and nothing is drawn through them).
+    private readonly Locations? _object, _groundLocations;
+    private readonly int _groundRest, _splat;
     private float _lastSplat = float.NaN;
-    private float _lastEmissive = float.NaN;
-    private float _lastGround = float.NaN;
     private float _lastGroundRest = float.NaN;
 
-    private LitShader(Shader shader, bool lit, bool earthLater)
+    // The uniforms both programs have, and the emissive amount each was last given.
+    private sealed class Locations(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        public readonly int LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        public readonly int Emissive = Raylib.GetShaderLocation(shader, "emissive");
+        public float LastEmissive = float.NaN;
+    }
+
+    private LitShader(Shader shader, Shader ground, bool lit, bool earthLater)
     {
         Shader = shader;
+        GroundShader = ground;
         IsLit = lit;
         if (!lit) return;
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _emissive = Raylib.GetShaderLocation(shader, "emissive");
-        _ground = Raylib.GetShaderLocation(shader, "ground");
-        _groundRest = Raylib.GetShaderLocation(shader, "groundRest");
+        _object = new Locations(shader);
+        _groundLocations = new Locations(ground);
+        _groundRest = Raylib.GetShaderLocation(ground, "groundRest");
         _splat = Raylib.GetShaderLocation(shader, "splat");
-        _earthPattern = Raylib.GetShaderLocation(shader, "earthPattern");
-        _earthReady = Raylib.GetShaderLocation(shader, "earthReady");
+        _earthPattern = Raylib.GetShaderLocation(ground, "earthPattern");
+        _earthReady = Raylib.GetShaderLocation(ground, "earthReady");
         if (!earthLater) PaintEarth();
     }
 
@@ -202,74 +237,88 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _hasEarth = true;
-        Raylib.SetShaderValue(Shader, _earthPattern, 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _earthReady, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(GroundShader, _earthPattern, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(GroundShader, _earthReady, 1f, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Whether the next draw reads painted tracks from its albedo texture.</summary>
-    public void SetSplat(bool on)
-    {
-        float value = on ? 1f : 0f;
-        if (!IsLit || value == _lastSplat) return;
-        _lastSplat = value;
-        Raylib.SetShaderValue(Shader, _splat, value, ShaderUniformDataType.Float);
-    }
-
+    /// <summary>The program for everything but the ground, lit per pixel.</summary>
     public Shader Shader { get; }
+
+    /// <summary>The ground's program, lit per vertex, with the earth pattern and the darkened dug earth.</summary>
+    public Shader GroundShader { get; }
+
     public bool IsLit { get; }
 
     public static LitShader Load(ILog log, bool earthLater = false)
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Raylib.IsShaderValid(shader)) return new LitShader(shader, true, earthLater);
+        var ground = Raylib.LoadShaderFromMemory(GroundVertex, GroundFragment);
+        if (Raylib.IsShaderValid(shader) && Raylib.IsShaderValid(ground)) return new LitShader(shader, ground, true, earthLater);
+        if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+        if (Raylib.IsShaderValid(ground)) Raylib.UnloadShader(ground);
         log.Error("renderer: the lit shader did not compile; drawing unlit");
-        return new LitShader(default, false, earthLater);
+        return new LitShader(default, default, false, earthLater);
     }
 
     public void SetLight(Vector3 direction, Colour colour, Colour ambient, Vector3 viewPosition)
     {
         if (!IsLit) return;
         var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        Raylib.SetShaderValue(Shader, _lightDir, d, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, new Vector3(colour.R, colour.G, colour.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-    }
-
-    public void SetEmissive(float amount)
-    {
-        if (!IsLit || amount == _lastEmissive) return;
-        _lastEmissive = amount;
-        Raylib.SetShaderValue(Shader, _emissive, amount, ShaderUniformDataType.Float);
-    }
-
-    /// <summary>Switches the ground shading on (with the world height of the undug surface) or off.</summary>
-    public void SetGround(bool on, float restHeight)
-    {
-        if (!IsLit) return;
-        float g = on ? 1f : 0f;
-        if (g != _lastGround)
+        foreach (var p in (ReadOnlySpan<Locations>)[_object!, _groundLocations!])
         {
-            _lastGround = g;
-            Raylib.SetShaderValue(Shader, _ground, g, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.LightDir, d, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.LightColor, new Vector3(colour.R, colour.G, colour.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>
+    /// Readies the program for the next draw and returns it: the ground's (with the world height of the
+    /// undug surface) or everyone else's (reading painted tracks from its albedo texture or not), each with
+    /// its emissive amount.
+    /// </summary>
+    public Shader Prepare(bool ground, float restHeight, bool splat, float emissive)
+    {
+        if (!IsLit) return default;
+        var p = (ground ? _groundLocations : _object)!;
+        if (emissive != p.LastEmissive)
+        {
+            p.LastEmissive = emissive;
+            Raylib.SetShaderValue(p.Shader, p.Emissive, emissive, ShaderUniformDataType.Float);
+        }
+        if (!ground)
+        {
+            float value = splat ? 1f : 0f;
+            if (value != _lastSplat)
+            {
+                _lastSplat = value;
+                Raylib.SetShaderValue(Shader, _splat, value, ShaderUniformDataType.Float);
+            }
+            return Shader;
         }
         // The pattern sits in texture unit 1, which drawing a mesh leaves alone; bound again for each ground draw.
-        if (on && _hasEarth)
+        if (_hasEarth)
         {
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_earth.Texture.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        if (on && restHeight != _lastGroundRest)
+        if (restHeight != _lastGroundRest)
         {
             _lastGroundRest = restHeight;
-            Raylib.SetShaderValue(Shader, _groundRest, restHeight, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(GroundShader, _groundRest, restHeight, ShaderUniformDataType.Float);
         }
+        return GroundShader;
     }
 
     public void Dispose()
     {
-        if (IsLit) Raylib.UnloadShader(Shader);
+        if (IsLit)
+        {
+            Raylib.UnloadShader(Shader);
+            Raylib.UnloadShader(GroundShader);
+        }
         if (_hasEarth) Raylib.UnloadRenderTexture(_earth);
     }
 }

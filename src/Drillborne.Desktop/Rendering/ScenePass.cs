@@ -11,8 +11,9 @@ namespace Drillborne.Desktop.Rendering;
 /// the play area, through the post-processing shader while <see cref="Screen.postProcessing"/> is on and
 /// as a plain copy while it is off. The 2D widgets are drawn afterwards at the window's full resolution.
 /// <para>
-/// The post-processing is one cheap full-screen pass: a soft bloom of bright spots from eight taps of the
-/// bilinear texture, a slight lift of contrast and saturation, a warm grade and a gentle vignette.
+/// The post-processing is two cheap passes: a soft bloom of bright spots worked out at half resolution,
+/// then one full-size pass adding it, with a slight lift of contrast and saturation, a warm grade and a
+/// gentle vignette.
 /// </para>
 /// </summary>
 public sealed class ScenePass : IDisposable
@@ -28,7 +29,11 @@ public sealed class ScenePass : IDisposable
         void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
-    private const string PostFragment = """
+    // The glow of bright spots, worked out at half the render texture's resolution (a quarter of its
+    // pixels): eight taps between texels (each one a bilinear average of four) on two rings around each
+    // point, measured in the full texture's texels. The glow is soft, so the composite's bilinear read of
+    // this smaller picture gives back nearly what working it out at every pixel gave.
+    private const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -43,12 +48,26 @@ public sealed class ScenePass : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
-            // Eight taps between texels (each one a bilinear average of four) on two rings.
             vec2 a = texel * 2.5, b = texel * 6.5;
             vec3 glow = bright(uv + vec2(a.x, a.y)) + bright(uv + vec2(-a.x, a.y)) + bright(uv + vec2(a.x, -a.y)) + bright(uv - a)
                       + bright(uv + vec2(b.x, 0.0)) + bright(uv - vec2(b.x, 0.0)) + bright(uv + vec2(0.0, b.y)) + bright(uv - vec2(0.0, b.y));
-            c += glow * 0.07;
+            finalColor = vec4(glow * 0.07, 1.0);
+        }
+        """;
+
+    // The picture with its glow added, a slight lift of saturation and contrast, a warm grade and a vignette:
+    // two texture reads a pixel.
+    private const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D glow;
+        out vec4 finalColor;
+        const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb + texture(glow, uv).rgb;
             float l = dot(c, luma);
             c = mix(vec3(l), c, 1.1);
             c = (c - 0.5) * 1.07 + 0.5;
@@ -62,15 +81,19 @@ public sealed class ScenePass : IDisposable
     private readonly ILog _log;
     private readonly Shader _copy;
     private readonly Shader _post;
-    private readonly int _texelLoc;
+    private readonly Shader _glowShader;
+    private readonly int _texelLoc, _glowLoc;
     private RenderTexture2D _target;
+    private RenderTexture2D _glow;
 
     public ScenePass(ILog log)
     {
         _log = log;
         _copy = Load("copy", CopyFragment);
         _post = Load("post-processing", PostFragment);
-        _texelLoc = Raylib.IsShaderValid(_post) ? Raylib.GetShaderLocation(_post, "texel") : -1;
+        _glowShader = Load("glow", GlowFragment);
+        _texelLoc = Raylib.IsShaderValid(_glowShader) ? Raylib.GetShaderLocation(_glowShader, "texel") : -1;
+        _glowLoc = Raylib.IsShaderValid(_post) ? Raylib.GetShaderLocation(_post, "glow") : -1;
     }
 
     /// <summary>The size in pixels of the render texture the world was last drawn into.</summary>
@@ -97,10 +120,9 @@ public sealed class ScenePass : IDisposable
         var size = TargetFor(area.Width * px, area.Height * px, world.Screen.renderScale);
         if (size != TargetSize || _target.Id == 0)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(size.Width, size.Height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+            Unload();
+            _target = Smooth(Raylib.LoadRenderTexture(size.Width, size.Height));
+            _glow = Smooth(Raylib.LoadRenderTexture(GlowSize(size.Width), GlowSize(size.Height)));
             TargetSize = size;
         }
 
@@ -109,20 +131,53 @@ public sealed class ScenePass : IDisposable
         scene.DrawInto(world, size.Width, size.Height, shake);
         Raylib.EndTextureMode();
 
-        PostProcessed = world.Screen.postProcessing && Raylib.IsShaderValid(_post);
+        PostProcessed = world.Screen.postProcessing && Raylib.IsShaderValid(_post) && Raylib.IsShaderValid(_glowShader);
+        // Render textures hold their rows bottom up: a source of negative height turns them the right way
+        // (and keeps the glow's rows in the same order as the picture's, so both are read at the same place).
+        var source = new Rectangle(0, 0, size.Width, -size.Height);
+        // Every pass writes opaque pixels over all of its destination: nothing is blended, so the software
+        // renderer need not read what lies beneath.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (PostProcessed)
+        {
+            Raylib.BeginTextureMode(_glow);
+            Raylib.BeginShaderMode(_glowShader);
+            if (_texelLoc >= 0) Raylib.SetShaderValue(_glowShader, _texelLoc, new Vector2(1f / size.Width, 1f / size.Height), ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, _glow.Texture.Width, _glow.Texture.Height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
         var shader = PostProcessed ? _post : _copy;
         bool shaded = Raylib.IsShaderValid(shader);
         if (shaded)
         {
             Raylib.BeginShaderMode(shader);
-            if (PostProcessed && _texelLoc >= 0)
-                Raylib.SetShaderValue(shader, _texelLoc, new Vector2(1f / size.Width, 1f / size.Height), ShaderUniformDataType.Vec2);
+            if (PostProcessed && _glowLoc >= 0) Raylib.SetShaderValueTexture(shader, _glowLoc, _glow.Texture);
         }
-        // Render textures hold their rows bottom up: a source of negative height turns them the right way.
-        var source = new Rectangle(0, 0, size.Width, -size.Height);
         var dest = new Rectangle(area.Left, area.Top, area.Width, area.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         if (shaded) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The glow's size along one side for a render texture's: half, at least one pixel.</summary>
+    public static int GlowSize(int targetSide) => Math.Max(1, (targetSide + 1) / 2);
+
+    private static RenderTexture2D Smooth(RenderTexture2D texture)
+    {
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private void Unload()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+        _target = default;
+        _glow = default;
     }
 
     private Shader Load(string name, string fragment)
@@ -134,8 +189,8 @@ public sealed class ScenePass : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        Unload();
+        if (Raylib.IsShaderValid(_glowShader)) Raylib.UnloadShader(_glowShader);
         if (Raylib.IsShaderValid(_post)) Raylib.UnloadShader(_post);
         if (Raylib.IsShaderValid(_copy)) Raylib.UnloadShader(_copy);
     }

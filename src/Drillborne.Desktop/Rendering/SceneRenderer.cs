@@ -141,9 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem item)
     {
-        _shader.SetEmissive(item.Emissive);
-        _shader.SetGround(!float.IsNaN(item.GroundRest), item.GroundRest);
-        _shader.SetSplat(item.Splat is not null);
+        if (_shader.IsLit) _material.Shader = _shader.Prepare(!float.IsNaN(item.GroundRest), item.GroundRest, item.Splat is not null, item.Emissive);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Splat is null ? _plainTexture : _graphics.TextureOf(item.Splat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.ToColor(item.Colour);
         Raylib.DrawMesh(item.Mesh.Mesh, _material, CameraMath.ToRaylib(item.Model));
