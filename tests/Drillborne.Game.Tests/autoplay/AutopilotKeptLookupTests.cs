@@ -30,13 +30,11 @@ public class AutopilotKeptLookupTests
     [InlineData(3)]
     public void Kept_buttons_and_menu_parts_match_a_fresh_walk_through_random_changes(int seed)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(PrefKeys.firstPlayThrough, 1);
-        var game = new TestGame(store, seed).Start(Scenes.UiScene.Name);
-        var world = game.World;
+        var stage = new MenuStage();
+        var (game, world) = (stage.Game, stage.World);
         var pilot = new Autopilot(world, seed);
         var random = new Random(seed);
-        game.Host.Frames(5);
+        stage.Frames(5);
 
         for (int step = 0; step < 300; step++)
         {

@@ -16,11 +16,9 @@ public class TitleScreenRefreshTests
     [InlineData(3)]
     public void The_record_gems_and_coins_labels_read_as_freshly_formatted_through_random_changes(int seed)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(PrefKeys.firstPlayThrough, 1);
-        var game = new TestGame(store, seed).Start(Scenes.UiScene.Name);
-        var world = game.World;
-        game.Host.Frames(3);
+        var stage = new MenuStage();
+        var (game, world, store) = (stage.Game, stage.World, stage.Store);
+        stage.Frames(3);
         var title = Assert.Single(world.FindAll<TitleScreen>());
         var manager = Assert.Single(world.FindAll<UIManager>());
         Assert.NotNull(manager.Money_Text);
