@@ -245,21 +245,49 @@ public sealed class Autopilot : IInputSource
         return top is not null && (top == button || top.transform.IsChildOf(button.transform));
     }
 
+    /// <summary>
+    /// Presses the first fitting shown button of the first root object (in the world's order) that has one,
+    /// when a press would reach it; false when none fits or it lies under something.
+    /// </summary>
     private bool ClickAnywhere(string method, int? argument = null)
     {
-        var objects = _world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var buttons = AllShownButtons();
+        for (int i = 0; i < buttons.Count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed || go.transform.parent is not null) continue;
-            var button = FindButton(go, method, argument);
-            if (button is null) continue;
+            var button = buttons[i];
+            if (!Fits(button, method, argument)) continue;
             if (!Reachable(button)) return false;
             Press(button);
             return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// The buttons on the shown parts of every root object, the roots in the world's order and each one's
+    /// depth first: the order in which a search root by root meets them. Kept while the tree stands still
+    /// (no object made, destroyed, shown, hidden, moved or given a component); whether a button is visible,
+    /// pressable and bound to what is read at each search.
+    /// </summary>
+    internal List<Button> AllShownButtons()
+    {
+        if (_shownButtonsKept && _shownButtonsTree == _world.TreeVersion) return _shownButtons;
+        _shownButtonsKept = true;
+        _shownButtonsTree = _world.TreeVersion;
+        _shownButtons.Clear();
+        var objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || go.transform.parent is not null) continue;
+            ShownButtons(go, _shownButtons);
+        }
+        return _shownButtons;
+    }
+
+    private readonly List<Button> _shownButtons = new(128);
+    private int _shownButtonsTree;
+    private bool _shownButtonsKept;
 
     private void PressBack() => _script.Enqueue(new PointerStep(_position, false, false, _held, Back: true));
 
@@ -268,13 +296,12 @@ public sealed class Autopilot : IInputSource
         _buttons.Clear();
         ShownButtons(root, _buttons);
         foreach (var b in _buttons)
-        {
-            if (!b.isVisible || !b.interactable || b.method != method) continue;
-            if (argument is { } wanted && !Matches(b.argument, wanted)) continue;
-            return b;
-        }
+            if (Fits(b, method, argument)) return b;
         return null;
     }
+
+    private static bool Fits(Button b, string method, int? argument) =>
+        b.isVisible && b.interactable && b.method == method && (argument is not { } wanted || Matches(b.argument, wanted));
 
     // The buttons on the object and its shown descendants, depth first.
     private static void ShownButtons(GameObject go, List<Button> into)
@@ -341,7 +368,7 @@ public sealed class Autopilot : IInputSource
     private bool Shop(UIManager menu)
     {
         var workshop = HasPanel(menu, Scenes.UiScene.WorkshopPanel) ? MenuWorkshop() : null;
-        var lab = HasPanel(menu, Scenes.UiScene.LabPanel) ? _world.FindAll<Lab>(includeInactive: true).FirstOrDefault() : null;
+        var lab = HasPanel(menu, Scenes.UiScene.LabPanel) ? MenuLab() : null;
         var store = _world.Store;
         if (_purchases >= MaxPurchasesPerVisit || (workshop is null && lab is null) || store.GetInt(PrefKeys.New) == 0) return _shopping = false;
 
@@ -410,12 +437,44 @@ public sealed class Autopilot : IInputSource
         ? store.GetInt(PrefKeys.Rocket)
         : UpgradeParts.LevelOf(store.GetString(ShoppingJudge.LevelKey(step.Kind)), step.Model);
 
+    // The menu's workshop (the first shown one that is not the global object) and its lab (the first, shown
+    // or not), found again only after the tree changed.
+    private UpgradeParts? _keptWorkshop;
+    private Lab? _keptLab;
+    private int _keptMenuTree;
+    private bool _keptMenu;
+
     private UpgradeParts? MenuWorkshop()
     {
-        foreach (var w in _world.FindAll<UpgradeParts>())
-            if (!w.gameObject.CompareTag(Tags.Globel)) return w;
-        return null;
+        KeepMenuParts();
+        return _keptWorkshop;
     }
+
+    private Lab? MenuLab()
+    {
+        KeepMenuParts();
+        return _keptLab;
+    }
+
+    private void KeepMenuParts()
+    {
+        if (_keptMenu && _keptMenuTree == _world.TreeVersion) return;
+        _keptMenu = true;
+        _keptMenuTree = _world.TreeVersion;
+        (_keptWorkshop, _keptLab) = FindMenuParts(_world);
+    }
+
+    /// <summary>The menu's workshop and lab, looked up over every object.</summary>
+    internal static (UpgradeParts? Workshop, Lab? Lab) FindMenuParts(World world)
+    {
+        UpgradeParts? workshop = null;
+        foreach (var w in world.FindAll<UpgradeParts>())
+            if (!w.gameObject.CompareTag(Tags.Globel)) { workshop = w; break; }
+        return (workshop, world.FindAll<Lab>(includeInactive: true).FirstOrDefault());
+    }
+
+    /// <summary>What <see cref="MenuWorkshop"/> and <see cref="MenuLab"/> answer now (kept or not), for tests.</summary>
+    internal (UpgradeParts? Workshop, Lab? Lab) MenuParts() => (MenuWorkshop(), MenuLab());
 
     private static IReadOnlyList<IReadOnlyList<VehicleP?>> Records(UpgradeParts w) =>
         [Parts(w.DrillP), Parts(w.BodyP), Parts(w.EngineP), Parts(w.Fuelp)];

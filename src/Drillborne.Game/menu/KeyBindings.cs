@@ -40,7 +40,15 @@ public static class KeyBindings
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, "not an action"),
     };
 
-    public static string StoreKey(string action) => KeyPrefix + action;
+    /// <summary>The store key of an action's binding (the actions' own keys are constants: hints read them every frame).</summary>
+    public static string StoreKey(string action) => action switch
+    {
+        SteerLeft => KeyPrefix + SteerLeft,
+        SteerRight => KeyPrefix + SteerRight,
+        Tap => KeyPrefix + Tap,
+        Pause => KeyPrefix + Pause,
+        _ => KeyPrefix + action,
+    };
 
     /// <summary>How a key is named on the screen: the arrow keys as arrows, every other key by its name.</summary>
     public static string Shown(string key) => key switch

@@ -38,10 +38,33 @@ public sealed class TitleScreen : Behaviour
         }
     }
 
+    // What the labels were last given and from what: a frame in which the record, the gems, the language's
+    // text and the labels themselves are as they were formats nothing (the texts would be the same).
+    private string? _bestShown, _bestTemplate, _gemsShown;
+    private int _bestReach, _gemsCount;
+
     private void Refresh()
     {
-        if (best is not null) best.text = LangFormat.Format(World, TextIds.TitleBest, Store.GetInt(PrefKeys.MeterReach));
-        if (gems is not null) gems.text = Store.GetInt(PrefKeys.Gems).ToString(CultureInfo.InvariantCulture);
+        if (best is not null)
+        {
+            int reach = Store.GetInt(PrefKeys.MeterReach);
+            string template = LangFormat.Format(World, TextIds.TitleBest);
+            if (!ReferenceEquals(best.text, _bestShown) || reach != _bestReach || !ReferenceEquals(template, _bestTemplate))
+            {
+                best.text = _bestShown = LangFormat.Format(World, TextIds.TitleBest, reach);
+                _bestReach = reach;
+                _bestTemplate = template;
+            }
+        }
+        if (gems is not null)
+        {
+            int count = Store.GetInt(PrefKeys.Gems);
+            if (!ReferenceEquals(gems.text, _gemsShown) || count != _gemsCount)
+            {
+                gems.text = _gemsShown = count.ToString(CultureInfo.InvariantCulture);
+                _gemsCount = count;
+            }
+        }
     }
 
     /// <summary>Quit control.</summary>

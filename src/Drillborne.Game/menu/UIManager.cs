@@ -121,10 +121,18 @@ public sealed class UIManager : Behaviour
         else tutorial?.SetActive(true);
     }
 
+    private string? _moneyShown;
+    private int _moneyShownFor;
+
     protected override void OnFrame()
     {
         Money = Store.GetInt(PrefKeys.Gold);
-        if (Money_Text is not null) Money_Text.text = Money.ToString(CultureInfo.InvariantCulture);
+        // Written again only when the bank or the label changed since (the text would be the same).
+        if (Money_Text is not null && (!ReferenceEquals(Money_Text.text, _moneyShown) || Money != _moneyShownFor))
+        {
+            Money_Text.text = _moneyShown = Money.ToString(CultureInfo.InvariantCulture);
+            _moneyShownFor = Money;
+        }
         if (loading && loadbar is not null) loadbar.value = LoadProgress;
     }
 
