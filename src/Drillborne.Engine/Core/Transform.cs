@@ -150,6 +150,7 @@ public sealed class Transform
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.ActivityChangedBelow();
+        gameObject.World.ParentsChanged();
         if (gameObject.MayHoldUi) newParent?.gameObject.MarkHoldsUi();
         gameObject.World.TreeChanged(gameObject);
         if (worldPositionStays)
@@ -185,6 +186,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = null;
         gameObject.ActivityChangedBelow();
+        gameObject.World.ParentsChanged();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
     }

@@ -155,6 +155,12 @@ public sealed class World
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>Moves on whenever any object changes parent: while it stands still, every object's chain of
+    /// ancestors stands (the physics keeps each volume's body by it).</summary>
+    internal int ParentVersion { get; private set; }
+
+    internal void ParentsChanged() => ParentVersion++;
+
     // The objects carrying each tag (but the default one), and those holding a component of each kind asked
     // for through Holding, in creation order: the finds walk these instead of every object.
     private readonly Dictionary<string, ObjectIndex> _tagged = new(StringComparer.Ordinal);

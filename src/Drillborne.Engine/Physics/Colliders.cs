@@ -162,21 +162,21 @@ public abstract class Collider : Component
     private Transform?[] _bodyChain = Array.Empty<Transform?>();
     private int _bodyChainLength = -1;
     private int _bodyRevision = -1;
-    // The world's activity version when the chain was last seen to stand: it counts every re-parenting.
-    private int _bodyActivity = -1;
+    // The world's parent version when the chain was last seen to stand: it moves on at every re-parenting.
+    private int _bodyParents = -1;
 
     /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
     internal Rigidbody? BodyKept(int rigidbodyRevision)
     {
         if (_bodyRevision == rigidbodyRevision)
         {
-            int activity = World.ActivityVersion;
-            if (_bodyActivity == activity) return _body;
-            if (SameChain()) { _bodyActivity = activity; return _body; }
+            int parents = World.ParentVersion;
+            if (_bodyParents == parents) return _body;
+            if (SameChain()) { _bodyParents = parents; return _body; }
         }
         _body = Body;
         _bodyRevision = rigidbodyRevision;
-        _bodyActivity = World.ActivityVersion;
+        _bodyParents = World.ParentVersion;
         int n = 0;
         for (var t = transform; t is not null; t = t.parent) n++;
         if (_bodyChain.Length < n) _bodyChain = new Transform?[n];
@@ -204,7 +204,7 @@ public abstract class Collider : Component
         _bodyChain = Array.Empty<Transform?>();
         _bodyChainLength = -1;
         _bodyRevision = -1;
-        _bodyActivity = -1;
+        _bodyParents = -1;
         _registeredIn = null;
         _boxKnown = false;
         _castKnown = false;
