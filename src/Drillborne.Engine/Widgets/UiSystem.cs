@@ -86,6 +86,7 @@ public sealed class UiSystem
 
     // The layout components in the order the tree walk of UpdateLayout meets them, for the same tree.
     private int _plannedVersion = -1;
+    private int _layoutPasses;
     private long _plannedSequence;
 
     // The topmost new objects of the changes being patched in, and the bucket each one joins (−1: not shown).
@@ -304,13 +305,16 @@ public sealed class UiSystem
     public void UpdateLayout()
     {
         if (_plannedVersion != _world.StructureVersion && !PatchPlan()) PlanLayout();
+        // Each pass has its own number, so that a layout's arrange reuses the children its measure gathered.
+        int pass = ++_layoutPasses;
+        if (pass == 0) pass = _layoutPasses = 1;
         for (int i = 0; i < _measures.Count; i++)
-            if (_measures[i] is { enabled: true } g) g.Measure();
+            if (_measures[i] is { enabled: true } g) g.Measure(pass);
         for (int i = 0; i < _arranges.Count; i++)
         {
             var c = _arranges[i];
             if (c is ScreenAnchor a) a.Apply(_world.Screen);
-            else if (c is LayoutGroup { enabled: true } g) g.Arrange();
+            else if (c is LayoutGroup { enabled: true } g) g.Arrange(pass);
             else if (c is ScrollView { enabled: true } v) v.Arrange();
         }
     }
@@ -474,9 +478,11 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
+        // The shown list is the buckets joined in group order, and is patched alongside them.
         if (destroyed)
         {
             foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(static w => w.IsDestroyed);
+            _gathered.RemoveAll(static w => w.IsDestroyed);
             _metOn.RemoveAll(static w => w.IsDestroyed);
             _metOff.RemoveAll(static w => w.IsDestroyed);
         }
@@ -490,15 +496,38 @@ public sealed class UiSystem
             while (at > 0 && ComesAfter(list[at - 1].gameObject, top)) at--;
             int end = list.Count;
             Visit(top, bucket, null, 0, groupRoot: false);
-            if (at == end || list.Count == end) continue;
+            if (list.Count == end) continue;
             _moved.Clear();
             for (int j = end; j < list.Count; j++) _moved.Add(list[j]);
+            _gathered.InsertRange(BucketStart(bucket) + at, _moved);
+            if (at == end) continue;
             list.RemoveRange(end, list.Count - end);
             list.InsertRange(at, _moved);
         }
         _moved.Clear();
-        JoinBuckets(front);
+        FrontStart = -1;
+        if (front is not null)
+        {
+            int start = 0;
+            foreach (var g in _groups)
+            {
+                if (ReferenceEquals(g.Root, front)) { FrontStart = start; break; }
+                start += _buckets[g.Bucket].Count;
+            }
+        }
         return true;
+    }
+
+    // Where a bucket's widgets begin in the shown list.
+    private int BucketStart(int bucket)
+    {
+        int start = 0;
+        foreach (var g in _groups)
+        {
+            if (g.Bucket == bucket) return start;
+            start += _buckets[g.Bucket].Count;
+        }
+        return start;
     }
 
     private bool PatchPlan()
