@@ -32,7 +32,9 @@ public sealed class UiSystem
     private sealed class Group
     {
         public GameObject Root = null!;
-        public int Order, RootIndex, Sub, Bucket;
+        public int Order, Sub, Bucket;
+        // The root's creation number: roots are met in creation order.
+        public long RootIndex;
         public UiLayer? Layer;
     }
 
@@ -91,6 +93,12 @@ public sealed class UiSystem
 
     // The topmost new objects of the changes being patched in, and the bucket each one joins (−1: not shown).
     private readonly List<GameObject> _tops = new();
+    private readonly List<GameObject> _olderTops = new();
+    private readonly List<GameObject> _newRoots = new();
+    // Buckets in use since the last full walk, and those of groups dropped since (their root destroyed).
+    private int _bucketsUsed;
+    private readonly List<int> _freeBuckets = new();
+    private Predicate<Widget>? _goneOrMoved;
     private readonly List<int> _topBuckets = new();
     private readonly List<Widget> _moved = new();
     private readonly List<LayoutGroup> _measures = new();
@@ -419,16 +427,36 @@ public sealed class UiSystem
         _metOff.Clear();
         _groups.Clear();
         _groupSub = 0;
+        _bucketsUsed = 0;
+        _freeBuckets.Clear();
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed || go.transform.parent is not null || !go.activeSelf) continue;
             // A root that never held a widget still makes its (empty) group: the groups' sub-order counts it.
-            if (!go.MayHoldUi) { NewGroup(go, i); continue; }
-            Visit(go, NewGroup(go, i), null, i, groupRoot: true);
+            AddRootGroup(go);
         }
+        SortGroups(front);
+    }
+
+    // A shown root's group (empty for one that never held a widget: the groups' sub-order counts it) and
+    // the groups of the layers below it.
+    private void AddRootGroup(GameObject root)
+    {
+        if (!root.MayHoldUi) { NewGroup(root, root.Sequence); return; }
+        Visit(root, NewGroup(root, root.Sequence), null, root.Sequence, groupRoot: true);
+    }
+
+    private void SortGroups(GameObject? front)
+    {
         _groups.Sort(ByOrder);
+        KeepLayerOrders();
+        JoinBuckets(front);
+    }
+
+    private void KeepLayerOrders()
+    {
         _layers.Clear();
         _layerOrders.Clear();
         foreach (var g in _groups)
@@ -437,7 +465,6 @@ public sealed class UiSystem
             _layers.Add(layer);
             _layerOrders.Add(g.Order);
         }
-        JoinBuckets(front);
     }
 
     private void JoinBuckets(GameObject? front)
@@ -463,7 +490,7 @@ public sealed class UiSystem
     private bool PatchGathering(GameObject? front)
     {
         if (_gatheredVersion < 0 || !SameAsGathered(front)) return false;
-        if (!NewAndGoneSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
+        if (!ChangedSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
         _topBuckets.Clear();
         foreach (var top in _tops)
         {
@@ -478,13 +505,26 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
-        // The shown list is the buckets joined in group order, and is patched alongside them.
-        if (destroyed)
+        // The shown list is the buckets joined in group order, and is patched alongside them. An older
+        // changed object's widgets leave wherever they were, and come back below where it stands now.
+        if (destroyed || _olderTops.Count > 0)
         {
-            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(static w => w.IsDestroyed);
-            _gathered.RemoveAll(static w => w.IsDestroyed);
-            _metOn.RemoveAll(static w => w.IsDestroyed);
-            _metOff.RemoveAll(static w => w.IsDestroyed);
+            var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
+            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
+            _gathered.RemoveAll(gone);
+            _metOn.RemoveAll(gone);
+            _metOff.RemoveAll(gone);
+            // A destroyed root's group, and a destroyed layer's, is empty now and goes, as a walk makes none.
+            bool dropped = false;
+            for (int i = _groups.Count - 1; i >= 0; i--)
+            {
+                var g = _groups[i];
+                if (!g.Root.IsDestroyed) continue;
+                _freeBuckets.Add(g.Bucket);
+                _groups.RemoveAt(i);
+                dropped = true;
+            }
+            if (dropped) KeepLayerOrders();
         }
         for (int i = 0; i < _tops.Count; i++)
         {
@@ -505,6 +545,14 @@ public sealed class UiSystem
             list.InsertRange(at, _moved);
         }
         _moved.Clear();
+        if (_newRoots.Count > 0)
+        {
+            // New roots come last in creation order; their groups join the others by order.
+            foreach (var root in _newRoots)
+                if (!root.IsDestroyed && root.activeSelf) AddRootGroup(root);
+            SortGroups(front);
+            return true;
+        }
         FrontStart = -1;
         if (front is not null)
         {
@@ -532,9 +580,13 @@ public sealed class UiSystem
 
     private bool PatchPlan()
     {
-        if (_plannedVersion < 0 || !NewAndGoneSince(_plannedVersion, _plannedSequence, out bool destroyed)) return false;
+        // A change to a subtree without layout parts leaves the plan as it is, whether the subtree is new,
+        // shown, hidden or moved.
+        if (_plannedVersion < 0 || !ChangedSince(_plannedVersion, _plannedSequence, out bool destroyed)) return false;
         foreach (var top in _tops)
             if (Holds(top, static c => c is LayoutGroup or ScreenAnchor or ScrollView)) return false;
+        foreach (var root in _newRoots)
+            if (Holds(root, static c => c is LayoutGroup or ScreenAnchor or ScrollView)) return false;
         _plannedVersion = _world.StructureVersion;
         _plannedSequence = _world.LastSequence;
         if (destroyed)
@@ -546,23 +598,62 @@ public sealed class UiSystem
     }
 
     // True when every structure change since the version is an object destroyed (destroyed is set) or one
-    // made after the sequence under an older parent; the topmost new objects go into _tops.
-    private bool NewAndGoneSince(int version, long sequence, out bool destroyed)
+    // below a root: made after the sequence, or an older one shown, hidden, moved or given a part. The
+    // topmost changed objects go into _tops (a new subtree by its topmost new object, an older object as
+    // itself, none inside another), the older ones also into _olderTops.
+    private bool ChangedSince(int version, long sequence, out bool destroyed)
     {
         destroyed = false;
         _tops.Clear();
+        _olderTops.Clear();
+        _newRoots.Clear();
         if (!_world.ChangesSince(version, out int from, out var changes)) return false;
         for (int i = from; i < changes.Count; i++)
         {
             var go = changes[i];
             if (go.IsDestroyed) { destroyed = true; continue; }
-            if (go.Sequence <= sequence) return false;
             var top = go;
-            while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
-            if (top.transform.parent is null) return false;
+            if (go.Sequence > sequence)
+                while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
+            if (top.transform.parent is null)
+            {
+                // A new root makes groups of its own; an older one shown or hidden walks afresh.
+                if (top.Sequence <= sequence) return false;
+                if (!_newRoots.Contains(top)) _newRoots.Add(top);
+                continue;
+            }
             if (!_tops.Contains(top)) _tops.Add(top);
         }
+        foreach (var top in _tops)
+            foreach (var root in _newRoots)
+                if (IsWithin(top.transform, root)) return false;
+        for (int i = _tops.Count - 1; i >= 0; i--)
+        {
+            for (int j = 0; j < _tops.Count; j++)
+            {
+                if (j == i || !IsWithin(_tops[i].transform.parent, _tops[j])) continue;
+                _tops.RemoveAt(i);
+                break;
+            }
+        }
+        foreach (var top in _tops)
+            if (top.Sequence <= sequence) _olderTops.Add(top);
         return true;
+    }
+
+    /// <summary>True when the transform is the object's own or lies below it.</summary>
+    private static bool IsWithin(Transform? t, GameObject top)
+    {
+        for (; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, top)) return true;
+        return false;
+    }
+
+    private bool WithinOlderTop(GameObject go)
+    {
+        for (int i = 0; i < _olderTops.Count; i++)
+            if (IsWithin(go.transform, _olderTops[i])) return true;
+        return false;
     }
 
     // The bucket the full walk puts an object's own widgets in: its nearest ancestor-or-self carrying a
@@ -617,12 +708,18 @@ public sealed class UiSystem
         }
     }
 
-    private int NewGroup(GameObject root, int rootIndex)
+    private int NewGroup(GameObject root, long rootIndex)
     {
-        int bucket = _groups.Count;
-        if (bucket == _buckets.Count) _buckets.Add(new List<Widget>());
+        int bucket;
+        if (_freeBuckets.Count > 0)
+        {
+            bucket = _freeBuckets[^1];
+            _freeBuckets.RemoveAt(_freeBuckets.Count - 1);
+        }
+        else bucket = _bucketsUsed++;
+        while (_buckets.Count <= bucket) _buckets.Add(new List<Widget>());
         _buckets[bucket].Clear();
-        if (bucket == _groupPool.Count) _groupPool.Add(new Group());
+        while (_groupPool.Count <= bucket) _groupPool.Add(new Group());
         var layer = root.GetComponent<UiLayer>();
         var g = _groupPool[bucket];
         g.Root = root;
@@ -635,7 +732,7 @@ public sealed class UiSystem
         return bucket;
     }
 
-    private void Visit(GameObject go, int bucket, UiRect? clip, int rootIndex, bool groupRoot)
+    private void Visit(GameObject go, int bucket, UiRect? clip, long rootIndex, bool groupRoot)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
         var comps = go.Components;
