@@ -43,6 +43,14 @@ public sealed class UiSystem
         : a.RootIndex != b.RootIndex ? a.RootIndex.CompareTo(b.RootIndex)
         : a.Sub.CompareTo(b.Sub);
 
+    // The same order where groups were added after the walk: a walk's sub-order is where it meets each
+    // group's object under the root, depth-first.
+    private static readonly Comparison<Group> ByOrderThenTree = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.RootIndex != b.RootIndex ? a.RootIndex.CompareTo(b.RootIndex)
+        : ReferenceEquals(a.Root, b.Root) ? 0
+        : MetBefore(a.Root, b.Root) ? -1 : 1;
+
     private readonly World _world;
     private readonly List<Widget> _scratch = new();
     // The widgets shown at the end of the last input pass: a control that was not among them has only just
@@ -494,7 +502,6 @@ public sealed class UiSystem
         _topBuckets.Clear();
         foreach (var top in _tops)
         {
-            if (Holds(top, static c => c is UiLayer)) return false;
             var parent = top.transform.parent!.gameObject;
             if (top.IsDestroyed || !top.activeSelf || parent.IsDestroyed || !parent.activeInHierarchy) { _topBuckets.Add(-1); continue; }
             int bucket = BucketHolding(parent);
@@ -505,6 +512,8 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
+        // Set when groups come or go: the groups are sorted and the shown list joined afresh at the end.
+        bool regroup = _newRoots.Count > 0;
         // The shown list is the buckets joined in group order, and is patched alongside them. An older
         // changed object's widgets leave wherever they were, and come back below where it stands now.
         if (destroyed || _olderTops.Count > 0)
@@ -514,17 +523,16 @@ public sealed class UiSystem
             _gathered.RemoveAll(gone);
             _metOn.RemoveAll(gone);
             _metOff.RemoveAll(gone);
-            // A destroyed root's group, and a destroyed layer's, is empty now and goes, as a walk makes none.
-            bool dropped = false;
+            // A destroyed root's group, and a destroyed or changed layer's, is empty now and goes (a changed
+            // layer's comes back with its object's visit).
             for (int i = _groups.Count - 1; i >= 0; i--)
             {
                 var g = _groups[i];
-                if (!g.Root.IsDestroyed) continue;
+                if (!g.Root.IsDestroyed && (g.Root.transform.parent is null || !WithinOlderTop(g.Root))) continue;
                 _freeBuckets.Add(g.Bucket);
                 _groups.RemoveAt(i);
-                dropped = true;
+                regroup = true;
             }
-            if (dropped) KeepLayerOrders();
         }
         for (int i = 0; i < _tops.Count; i++)
         {
@@ -534,23 +542,27 @@ public sealed class UiSystem
             var list = _buckets[bucket];
             int at = list.Count;
             while (at > 0 && ComesAfter(list[at - 1].gameObject, top)) at--;
-            int end = list.Count;
-            Visit(top, bucket, null, 0, groupRoot: false);
+            int end = list.Count, groups = _groups.Count;
+            Visit(top, bucket, null, RootOf(top).Sequence, groupRoot: false);
+            if (_groups.Count != groups) regroup = true;
             if (list.Count == end) continue;
             _moved.Clear();
             for (int j = end; j < list.Count; j++) _moved.Add(list[j]);
-            _gathered.InsertRange(BucketStart(bucket) + at, _moved);
+            if (!regroup) _gathered.InsertRange(BucketStart(bucket) + at, _moved);
             if (at == end) continue;
             list.RemoveRange(end, list.Count - end);
             list.InsertRange(at, _moved);
         }
         _moved.Clear();
-        if (_newRoots.Count > 0)
+        if (regroup)
         {
-            // New roots come last in creation order; their groups join the others by order.
+            // New roots come last in creation order; their groups, and new layers', join the others by
+            // order, then by root, then where the walk meets them.
             foreach (var root in _newRoots)
                 if (!root.IsDestroyed && root.activeSelf) AddRootGroup(root);
-            SortGroups(front);
+            _groups.Sort(ByOrderThenTree);
+            KeepLayerOrders();
+            JoinBuckets(front);
             return true;
         }
         FrontStart = -1;
@@ -677,6 +689,21 @@ public sealed class UiSystem
         for (int c = 0; c < children.Count; c++)
             if (Holds(children[c].gameObject, kind)) return true;
         return false;
+    }
+
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parent is not null) t = t.parent;
+        return t.gameObject;
+    }
+
+    /// <summary>True when a depth-first walk meets <paramref name="a"/> before <paramref name="b"/> (two objects under one root).</summary>
+    private static bool MetBefore(GameObject a, GameObject b)
+    {
+        if (IsWithin(b.transform, a)) return true;
+        if (IsWithin(a.transform, b)) return false;
+        return ComesAfter(b, a);
     }
 
     /// <summary>True when <paramref name="a"/> comes after the whole subtree of <paramref name="x"/> in depth-first order (a outside it).</summary>
