@@ -46,3 +46,72 @@ public sealed class TagFindTests
         Assert.Equal(expected, all.FirstOrDefault()?.name);
     }
 }
+
+/// <summary>
+/// Random makes, tags, shows, hides, moves, camera parts and destroys, with more tags than the finds keep
+/// at hand and the same tag asked with different string objects: every find and the main camera answer as
+/// a plain walk of the world's objects does.
+/// </summary>
+public sealed class TagFindRandomTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Finds_answer_as_a_plain_walk(int seed)
+    {
+        var rig = new Rig();
+        var world = rig.World;
+        var random = new Random(seed);
+        string[] tags = ["MainCamera", "Player", "Goal", "Mine", "Trap", "Ore", "Fuel", "Bank", "Shop", "Sky", "Dust", "Rock"];
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed).ToList();
+            GameObject? some = live.Count > 0 ? live[random.Next(live.Count)] : null;
+            switch (random.Next(9))
+            {
+                case 0:
+                case 1:
+                    var made = rig.Object($"o{i}", default, some is not null && random.Next(2) == 0 ? some.transform : null);
+                    made.tag = tags[random.Next(tags.Length)];
+                    objects.Add(made);
+                    break;
+                case 2: if (some is not null) some.tag = random.Next(4) == 0 ? GameObject.Untagged : tags[random.Next(tags.Length)]; break;
+                case 3: if (some is not null) some.SetActive(!some.activeSelf); break;
+                case 4: if (some is not null && some.GetComponent<Camera>() is null) some.AddComponent<Camera>(); break;
+                case 5: if (some is not null) world.Destroy(some); break;
+                case 6: rig.Host.Frame(); break;
+                case 7:
+                    if (some is not null && live.Count > 1)
+                    {
+                        var to = live[random.Next(live.Count)];
+                        if (!IsUnder(to.transform, some.transform)) some.transform.SetParent(to.transform);
+                    }
+                    break;
+                case 8: if (some is not null) some.transform.SetParent(null); break;
+            }
+            foreach (var tag in tags)
+            {
+                // The same tag as a string object of its own now and then.
+                var asked = random.Next(3) == 0 ? new string(tag.AsSpan()) : tag;
+                Assert.Same(Plain(world, tag), world.FindWithTag(asked));
+            }
+            Assert.Same(Plain(world, "MainCamera")?.GetComponent<Camera>(), world.MainCamera);
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    private static GameObject? Plain(World world, string tag)
+    {
+        foreach (var go in world.Objects)
+            if (!go.IsDestroyed && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+}

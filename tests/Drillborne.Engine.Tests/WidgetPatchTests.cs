@@ -88,6 +88,112 @@ public sealed class WidgetPatchTests
         if (!olderObjectsChangeToo) Assert.Equal(walksBefore, world.Ui.Walks);
     }
 
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Older_objects_shown_hidden_moved_or_given_widgets_keep_the_order_and_layout_of_a_fresh_walk(int seed)
+    {
+        var rig = new Rig();
+        var world = rig.World;
+        var display = Square(rig, "display");
+        var layered = Square(rig, "layered", display.transform);
+        layered.gameObject.AddComponent<UiLayer>().order = 2;
+        var column = rig.Object("column", new Vector3(300, 300, 0), display.transform).AddComponent<VerticalStack>();
+        column.fitToContent = true;
+        var second = Square(rig, "second root");
+        // A row that waits hidden: the first plan does not know it.
+        var row = rig.Object("row", new Vector3(600, 200, 0), second.transform).AddComponent<HorizontalStack>();
+        row.fitToContent = true;
+        var pool = new List<GameObject> { display.gameObject, layered.gameObject, column.gameObject, second.gameObject, row.gameObject };
+        var random = new Random(seed);
+        for (int i = 0; i < 40; i++)
+        {
+            var parent = pool[random.Next(pool.Count)];
+            var go = random.Next(3) == 0 ? rig.Object($"bare {i}", new Vector3(i, i, 0), parent.transform) : Square(rig, $"square {i}", parent.transform).gameObject;
+            if (random.Next(5) == 0) rig.Object($"label {i}", default, go.transform).AddComponent<Text>();
+            pool.Add(go);
+        }
+        row.gameObject.SetActive(false);
+        var roots = new List<GameObject>();
+        rig.Host.Frame();
+        Assert.Equal(Fresh(world), Shown(world));
+
+        for (int i = 0; i < 400; i++)
+        {
+            var live = pool.Where(g => !g.IsDestroyed && g.transform.parent is not null).ToList();
+            var some = live[random.Next(live.Count)];
+            switch (random.Next(11))
+            {
+                case 0:
+                case 1:
+                    some.SetActive(!some.activeSelf);
+                    break;
+                case 2:
+                {
+                    var to = pool[random.Next(pool.Count)];
+                    if (!to.IsDestroyed && !IsUnder(to.transform, some.transform)) some.transform.SetParent(to.transform, random.Next(2) == 0);
+                    break;
+                }
+                case 3:
+                    if (some.GetComponent<Widget>() is null) some.AddComponent<Image>().raycastTarget = true;
+                    break;
+                case 4:
+                    if (random.Next(4) == 0) world.Destroy(some);
+                    break;
+                case 5:
+                    pool.Add(Square(rig, $"late {i}", some.transform).gameObject);
+                    break;
+                case 6:
+                    if (some.GetComponent<Widget>() is { } w) w.enabled = !w.enabled;
+                    break;
+                case 7:
+                    rig.Host.Frame();
+                    break;
+                case 8:
+                {
+                    // A new root, the way a mine with its bar is copied in, now and then with a layer.
+                    var root = Square(rig, $"root {i}");
+                    if (random.Next(3) == 0) root.gameObject.AddComponent<UiLayer>().order = random.Next(-2, 4);
+                    var bar = Square(rig, $"bar {i}", root.transform).gameObject;
+                    if (random.Next(3) == 0) bar.AddComponent<UiLayer>().order = random.Next(-2, 4);
+                    roots.Add(root.gameObject);
+                    pool.Add(bar);
+                    break;
+                }
+                case 9:
+                    if (roots.Count > 0) world.Destroy(roots[random.Next(roots.Count)]);
+                    break;
+                case 10:
+                    if (roots.Count > 0 && !roots[0].IsDestroyed) roots.Add(world.Instantiate(roots[0]));
+                    break;
+            }
+            Assert.Equal(Fresh(world), Shown(world));
+            // The layout placed by the kept plan equals the one a fresh plan places.
+            var kept = Places(world);
+            new UiSystem(world).UpdateLayout();
+            Assert.Equal(Places(world), kept);
+            world.Ui.UpdateLayout();
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    private static List<(Vector3, Vector2)> Places(World world)
+    {
+        world.Ui.UpdateLayout();
+        var places = new List<(Vector3, Vector2)>();
+        foreach (var go in world.Objects)
+            if (!go.IsDestroyed && go.GetComponent<Widget>() is { } w) places.Add((go.transform.position, w.size));
+        return places;
+    }
+
     [Fact]
     public void A_new_root_or_a_copy_bringing_a_layer_walks_afresh()
     {

@@ -154,7 +154,8 @@ public sealed class GameObject
     {
         var components = _components;
         // A sealed kind is its own type exactly: comparing types costs less than the general type test.
-        if (typeof(T).IsSealed)
+        // (Read from a per-kind static: typeof(T).IsSealed in the shared code of reference kinds asks the runtime each call.)
+        if (KindFacts<T>.Sealed)
         {
             for (int i = 0; i < components.Count; i++)
                 if (components[i].GetType() == typeof(T)) return Unsafe.As<T>(components[i]);

@@ -166,8 +166,23 @@ public sealed class World
     private readonly Dictionary<string, ObjectIndex> _tagged = new(StringComparer.Ordinal);
     private readonly List<(Type Kind, ObjectIndex Index)> _holders = new();
 
-    // FindWithTag's last answer for each tag, with the tree version it was found at.
-    private readonly Dictionary<string, (int Version, GameObject? Found)> _tagFinds = new(StringComparer.Ordinal);
+    // FindWithTag's last answer for each tag, with the tree version it was found at and the objects it walks.
+    private sealed class TagFind
+    {
+        public int Version = -1;
+        public GameObject? Found;
+        public IReadOnlyList<GameObject> Objects = null!;
+    }
+    private readonly Dictionary<string, TagFind> _tagFinds = new(StringComparer.Ordinal);
+    // The tags asked for most lately, by the very string asked with (tags are mostly literals asked every
+    // frame): matched by reference before the dictionary hashes the string.
+    private const int RecentTags = 8;
+    private readonly string?[] _recentTags = new string?[RecentTags];
+    private readonly TagFind?[] _recentFinds = new TagFind?[RecentTags];
+    private int _recentNext;
+    // MainCamera's last answer, with the tree version it was found at.
+    private int _mainCameraVersion = -1;
+    private Camera? _mainCamera;
 
     /// <summary>The object or one below it moved, showed, hid or went: a change for the widget layer if it holds widgets.</summary>
     internal void TreeChanged(GameObject go)
@@ -411,16 +426,31 @@ public sealed class World
     /// <summary>The first shown object with the tag, as things are now (asked again with nothing changed, the last answer).</summary>
     public GameObject? FindWithTag(string tag)
     {
-        if (_tagFinds.TryGetValue(tag, out var last) && last.Version == TreeVersion) return last.Found;
+        var last = TagFindOf(tag);
+        if (last.Version == TreeVersion) return last.Found;
         GameObject? found = null;
-        var objects = Carrying(tag);
+        var objects = last.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (!go.IsDestroyed && go.CompareTag(tag) && go.activeInHierarchy) { found = go; break; }
         }
-        _tagFinds[tag] = (TreeVersion, found);
+        last.Version = TreeVersion;
+        last.Found = found;
         return found;
+    }
+
+    private TagFind TagFindOf(string tag)
+    {
+        var tags = _recentTags;
+        for (int i = 0; i < tags.Length; i++)
+            if (ReferenceEquals(tags[i], tag) && tag is not null) return _recentFinds[i]!;
+        if (!_tagFinds.TryGetValue(tag, out var find))
+            _tagFinds[tag] = find = new TagFind { Objects = Carrying(tag) };
+        tags[_recentNext] = tag;
+        _recentFinds[_recentNext] = find;
+        _recentNext = (_recentNext + 1) % RecentTags;
+        return find;
     }
 
     public List<GameObject> FindAllWithTag(string tag)
@@ -475,7 +505,17 @@ public sealed class World
     }
 
     /// <summary>The camera of the first shown object tagged "MainCamera".</summary>
-    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>();
+    public Camera? MainCamera
+    {
+        get
+        {
+            // Components are only ever added, and an addition moves the tree version on like a tag or a show.
+            if (_mainCameraVersion == TreeVersion) return _mainCamera;
+            _mainCamera = FindWithTag("MainCamera")?.GetComponent<Camera>();
+            _mainCameraVersion = TreeVersion;
+            return _mainCamera;
+        }
+    }
 
     // ---- the loop ----------------------------------------------------------------------
 

@@ -19,9 +19,9 @@ public sealed class Grid : LayoutGroup
 
     private int Columns => Math.Max(1, columns);
 
-    internal override void Measure()
+    internal override void Measure(int pass)
     {
-        var items = Items();
+        var items = Items(pass);
         if (sizeChildren)
             foreach (var w in items) SetScreenSize(w, cellSize.X, cellSize.Y);
         if (!fitToContent) return;
@@ -30,9 +30,9 @@ public sealed class Grid : LayoutGroup
         SetScreenSize(this, 0f, height);
     }
 
-    internal override void Arrange()
+    internal override void Arrange(int pass)
     {
-        var items = Items();
+        var items = Items(pass);
         if (items.Count == 0) return;
         var r = Rect;
         int cols = Math.Min(Columns, items.Count);

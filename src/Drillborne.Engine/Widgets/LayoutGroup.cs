@@ -19,6 +19,9 @@ public enum Align { Start, Centre, End, Stretch }
 public abstract class LayoutGroup : Widget
 {
     private List<Widget> _items = new();
+    // The layout pass the items were last gathered in: a pass measures every layout before it arranges any,
+    // and nothing in between shows, hides, enables or re-parents a child, so the arrange reuses the measure's list.
+    private int _itemsPass;
 
     /// <summary>Space kept free inside the layout's edges.</summary>
     public Padding padding;
@@ -29,16 +32,24 @@ public abstract class LayoutGroup : Widget
     protected LayoutGroup() => size = new Vector2(600, 400);
 
     /// <summary>Sets child sizes the layout decides and, with <see cref="fitToContent"/>, its own size.</summary>
-    internal abstract void Measure();
+    internal abstract void Measure(int pass);
 
     /// <summary>Places the children inside the layout's current rectangle.</summary>
-    internal abstract void Arrange();
+    internal abstract void Arrange(int pass);
 
-    protected internal override void OnCopied(Component source) => _items = new List<Widget>();
+    protected internal override void OnCopied(Component source)
+    {
+        _items = new List<Widget>();
+        _itemsPass = 0;
+    }
 
     /// <summary>The children the layout places, in attach order (a list it reuses).</summary>
-    protected List<Widget> Items()
+    /// <summary>The shown children this layout places; <paramref name="pass"/> is the layout pass under way
+    /// (0: none, always gathered afresh).</summary>
+    protected List<Widget> Items(int pass)
     {
+        if (pass != 0 && pass == _itemsPass) return _items;
+        _itemsPass = pass;
         _items.Clear();
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++)

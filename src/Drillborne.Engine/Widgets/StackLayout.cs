@@ -22,9 +22,9 @@ public abstract class StackLayout : LayoutGroup
     /// <summary>0 for a row (x), 1 for a column (y).</summary>
     private protected abstract int MainAxis { get; }
 
-    internal override void Measure()
+    internal override void Measure(int pass)
     {
-        var items = Items();
+        var items = Items(pass);
         if (childSize.X > 0f || childSize.Y > 0f)
             foreach (var w in items) SetScreenSize(w, childSize.X, childSize.Y);
         if (!fitToContent) return;
@@ -33,9 +33,9 @@ public abstract class StackLayout : LayoutGroup
         else SetScreenSize(this, length, 0f);
     }
 
-    internal override void Arrange()
+    internal override void Arrange(int pass)
     {
-        var items = Items();
+        var items = Items(pass);
         if (items.Count == 0) return;
         int m = MainAxis, c = 1 - m;
         var r = Rect;

@@ -32,7 +32,9 @@ public sealed class UiSystem
     private sealed class Group
     {
         public GameObject Root = null!;
-        public int Order, RootIndex, Sub, Bucket;
+        public int Order, Sub, Bucket;
+        // The root's creation number: roots are met in creation order.
+        public long RootIndex;
         public UiLayer? Layer;
     }
 
@@ -40,6 +42,14 @@ public sealed class UiSystem
         a.Order != b.Order ? a.Order.CompareTo(b.Order)
         : a.RootIndex != b.RootIndex ? a.RootIndex.CompareTo(b.RootIndex)
         : a.Sub.CompareTo(b.Sub);
+
+    // The same order where groups were added after the walk: a walk's sub-order is where it meets each
+    // group's object under the root, depth-first.
+    private static readonly Comparison<Group> ByOrderThenTree = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.RootIndex != b.RootIndex ? a.RootIndex.CompareTo(b.RootIndex)
+        : ReferenceEquals(a.Root, b.Root) ? 0
+        : MetBefore(a.Root, b.Root) ? -1 : 1;
 
     private readonly World _world;
     private readonly List<Widget> _scratch = new();
@@ -86,10 +96,17 @@ public sealed class UiSystem
 
     // The layout components in the order the tree walk of UpdateLayout meets them, for the same tree.
     private int _plannedVersion = -1;
+    private int _layoutPasses;
     private long _plannedSequence;
 
     // The topmost new objects of the changes being patched in, and the bucket each one joins (−1: not shown).
     private readonly List<GameObject> _tops = new();
+    private readonly List<GameObject> _olderTops = new();
+    private readonly List<GameObject> _newRoots = new();
+    // Buckets in use since the last full walk, and those of groups dropped since (their root destroyed).
+    private int _bucketsUsed;
+    private readonly List<int> _freeBuckets = new();
+    private Predicate<Widget>? _goneOrMoved;
     private readonly List<int> _topBuckets = new();
     private readonly List<Widget> _moved = new();
     private readonly List<LayoutGroup> _measures = new();
@@ -304,13 +321,16 @@ public sealed class UiSystem
     public void UpdateLayout()
     {
         if (_plannedVersion != _world.StructureVersion && !PatchPlan()) PlanLayout();
+        // Each pass has its own number, so that a layout's arrange reuses the children its measure gathered.
+        int pass = ++_layoutPasses;
+        if (pass == 0) pass = _layoutPasses = 1;
         for (int i = 0; i < _measures.Count; i++)
-            if (_measures[i] is { enabled: true } g) g.Measure();
+            if (_measures[i] is { enabled: true } g) g.Measure(pass);
         for (int i = 0; i < _arranges.Count; i++)
         {
             var c = _arranges[i];
             if (c is ScreenAnchor a) a.Apply(_world.Screen);
-            else if (c is LayoutGroup { enabled: true } g) g.Arrange();
+            else if (c is LayoutGroup { enabled: true } g) g.Arrange(pass);
             else if (c is ScrollView { enabled: true } v) v.Arrange();
         }
     }
@@ -415,16 +435,36 @@ public sealed class UiSystem
         _metOff.Clear();
         _groups.Clear();
         _groupSub = 0;
+        _bucketsUsed = 0;
+        _freeBuckets.Clear();
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed || go.transform.parent is not null || !go.activeSelf) continue;
             // A root that never held a widget still makes its (empty) group: the groups' sub-order counts it.
-            if (!go.MayHoldUi) { NewGroup(go, i); continue; }
-            Visit(go, NewGroup(go, i), null, i, groupRoot: true);
+            AddRootGroup(go);
         }
+        SortGroups(front);
+    }
+
+    // A shown root's group (empty for one that never held a widget: the groups' sub-order counts it) and
+    // the groups of the layers below it.
+    private void AddRootGroup(GameObject root)
+    {
+        if (!root.MayHoldUi) { NewGroup(root, root.Sequence); return; }
+        Visit(root, NewGroup(root, root.Sequence), null, root.Sequence, groupRoot: true);
+    }
+
+    private void SortGroups(GameObject? front)
+    {
         _groups.Sort(ByOrder);
+        KeepLayerOrders();
+        JoinBuckets(front);
+    }
+
+    private void KeepLayerOrders()
+    {
         _layers.Clear();
         _layerOrders.Clear();
         foreach (var g in _groups)
@@ -433,7 +473,6 @@ public sealed class UiSystem
             _layers.Add(layer);
             _layerOrders.Add(g.Order);
         }
-        JoinBuckets(front);
     }
 
     private void JoinBuckets(GameObject? front)
@@ -459,11 +498,10 @@ public sealed class UiSystem
     private bool PatchGathering(GameObject? front)
     {
         if (_gatheredVersion < 0 || !SameAsGathered(front)) return false;
-        if (!NewAndGoneSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
+        if (!ChangedSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
         _topBuckets.Clear();
         foreach (var top in _tops)
         {
-            if (Holds(top, static c => c is UiLayer)) return false;
             var parent = top.transform.parent!.gameObject;
             if (top.IsDestroyed || !top.activeSelf || parent.IsDestroyed || !parent.activeInHierarchy) { _topBuckets.Add(-1); continue; }
             int bucket = BucketHolding(parent);
@@ -474,11 +512,27 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
-        if (destroyed)
+        // Set when groups come or go: the groups are sorted and the shown list joined afresh at the end.
+        bool regroup = _newRoots.Count > 0;
+        // The shown list is the buckets joined in group order, and is patched alongside them. An older
+        // changed object's widgets leave wherever they were, and come back below where it stands now.
+        if (destroyed || _olderTops.Count > 0)
         {
-            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(static w => w.IsDestroyed);
-            _metOn.RemoveAll(static w => w.IsDestroyed);
-            _metOff.RemoveAll(static w => w.IsDestroyed);
+            var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
+            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
+            _gathered.RemoveAll(gone);
+            _metOn.RemoveAll(gone);
+            _metOff.RemoveAll(gone);
+            // A destroyed root's group, and a destroyed or changed layer's, is empty now and goes (a changed
+            // layer's comes back with its object's visit).
+            for (int i = _groups.Count - 1; i >= 0; i--)
+            {
+                var g = _groups[i];
+                if (!g.Root.IsDestroyed && (g.Root.transform.parent is null || !WithinOlderTop(g.Root))) continue;
+                _freeBuckets.Add(g.Bucket);
+                _groups.RemoveAt(i);
+                regroup = true;
+            }
         }
         for (int i = 0; i < _tops.Count; i++)
         {
@@ -488,24 +542,63 @@ public sealed class UiSystem
             var list = _buckets[bucket];
             int at = list.Count;
             while (at > 0 && ComesAfter(list[at - 1].gameObject, top)) at--;
-            int end = list.Count;
-            Visit(top, bucket, null, 0, groupRoot: false);
-            if (at == end || list.Count == end) continue;
+            int end = list.Count, groups = _groups.Count;
+            Visit(top, bucket, null, RootOf(top).Sequence, groupRoot: false);
+            if (_groups.Count != groups) regroup = true;
+            if (list.Count == end) continue;
             _moved.Clear();
             for (int j = end; j < list.Count; j++) _moved.Add(list[j]);
+            if (!regroup) _gathered.InsertRange(BucketStart(bucket) + at, _moved);
+            if (at == end) continue;
             list.RemoveRange(end, list.Count - end);
             list.InsertRange(at, _moved);
         }
         _moved.Clear();
-        JoinBuckets(front);
+        if (regroup)
+        {
+            // New roots come last in creation order; their groups, and new layers', join the others by
+            // order, then by root, then where the walk meets them.
+            foreach (var root in _newRoots)
+                if (!root.IsDestroyed && root.activeSelf) AddRootGroup(root);
+            _groups.Sort(ByOrderThenTree);
+            KeepLayerOrders();
+            JoinBuckets(front);
+            return true;
+        }
+        FrontStart = -1;
+        if (front is not null)
+        {
+            int start = 0;
+            foreach (var g in _groups)
+            {
+                if (ReferenceEquals(g.Root, front)) { FrontStart = start; break; }
+                start += _buckets[g.Bucket].Count;
+            }
+        }
         return true;
+    }
+
+    // Where a bucket's widgets begin in the shown list.
+    private int BucketStart(int bucket)
+    {
+        int start = 0;
+        foreach (var g in _groups)
+        {
+            if (g.Bucket == bucket) return start;
+            start += _buckets[g.Bucket].Count;
+        }
+        return start;
     }
 
     private bool PatchPlan()
     {
-        if (_plannedVersion < 0 || !NewAndGoneSince(_plannedVersion, _plannedSequence, out bool destroyed)) return false;
+        // A change to a subtree without layout parts leaves the plan as it is, whether the subtree is new,
+        // shown, hidden or moved.
+        if (_plannedVersion < 0 || !ChangedSince(_plannedVersion, _plannedSequence, out bool destroyed)) return false;
         foreach (var top in _tops)
             if (Holds(top, static c => c is LayoutGroup or ScreenAnchor or ScrollView)) return false;
+        foreach (var root in _newRoots)
+            if (Holds(root, static c => c is LayoutGroup or ScreenAnchor or ScrollView)) return false;
         _plannedVersion = _world.StructureVersion;
         _plannedSequence = _world.LastSequence;
         if (destroyed)
@@ -517,23 +610,62 @@ public sealed class UiSystem
     }
 
     // True when every structure change since the version is an object destroyed (destroyed is set) or one
-    // made after the sequence under an older parent; the topmost new objects go into _tops.
-    private bool NewAndGoneSince(int version, long sequence, out bool destroyed)
+    // below a root: made after the sequence, or an older one shown, hidden, moved or given a part. The
+    // topmost changed objects go into _tops (a new subtree by its topmost new object, an older object as
+    // itself, none inside another), the older ones also into _olderTops.
+    private bool ChangedSince(int version, long sequence, out bool destroyed)
     {
         destroyed = false;
         _tops.Clear();
+        _olderTops.Clear();
+        _newRoots.Clear();
         if (!_world.ChangesSince(version, out int from, out var changes)) return false;
         for (int i = from; i < changes.Count; i++)
         {
             var go = changes[i];
             if (go.IsDestroyed) { destroyed = true; continue; }
-            if (go.Sequence <= sequence) return false;
             var top = go;
-            while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
-            if (top.transform.parent is null) return false;
+            if (go.Sequence > sequence)
+                while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
+            if (top.transform.parent is null)
+            {
+                // A new root makes groups of its own; an older one shown or hidden walks afresh.
+                if (top.Sequence <= sequence) return false;
+                if (!_newRoots.Contains(top)) _newRoots.Add(top);
+                continue;
+            }
             if (!_tops.Contains(top)) _tops.Add(top);
         }
+        foreach (var top in _tops)
+            foreach (var root in _newRoots)
+                if (IsWithin(top.transform, root)) return false;
+        for (int i = _tops.Count - 1; i >= 0; i--)
+        {
+            for (int j = 0; j < _tops.Count; j++)
+            {
+                if (j == i || !IsWithin(_tops[i].transform.parent, _tops[j])) continue;
+                _tops.RemoveAt(i);
+                break;
+            }
+        }
+        foreach (var top in _tops)
+            if (top.Sequence <= sequence) _olderTops.Add(top);
         return true;
+    }
+
+    /// <summary>True when the transform is the object's own or lies below it.</summary>
+    private static bool IsWithin(Transform? t, GameObject top)
+    {
+        for (; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, top)) return true;
+        return false;
+    }
+
+    private bool WithinOlderTop(GameObject go)
+    {
+        for (int i = 0; i < _olderTops.Count; i++)
+            if (IsWithin(go.transform, _olderTops[i])) return true;
+        return false;
     }
 
     // The bucket the full walk puts an object's own widgets in: its nearest ancestor-or-self carrying a
@@ -557,6 +689,21 @@ public sealed class UiSystem
         for (int c = 0; c < children.Count; c++)
             if (Holds(children[c].gameObject, kind)) return true;
         return false;
+    }
+
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parent is not null) t = t.parent;
+        return t.gameObject;
+    }
+
+    /// <summary>True when a depth-first walk meets <paramref name="a"/> before <paramref name="b"/> (two objects under one root).</summary>
+    private static bool MetBefore(GameObject a, GameObject b)
+    {
+        if (IsWithin(b.transform, a)) return true;
+        if (IsWithin(a.transform, b)) return false;
+        return ComesAfter(b, a);
     }
 
     /// <summary>True when <paramref name="a"/> comes after the whole subtree of <paramref name="x"/> in depth-first order (a outside it).</summary>
@@ -588,12 +735,18 @@ public sealed class UiSystem
         }
     }
 
-    private int NewGroup(GameObject root, int rootIndex)
+    private int NewGroup(GameObject root, long rootIndex)
     {
-        int bucket = _groups.Count;
-        if (bucket == _buckets.Count) _buckets.Add(new List<Widget>());
+        int bucket;
+        if (_freeBuckets.Count > 0)
+        {
+            bucket = _freeBuckets[^1];
+            _freeBuckets.RemoveAt(_freeBuckets.Count - 1);
+        }
+        else bucket = _bucketsUsed++;
+        while (_buckets.Count <= bucket) _buckets.Add(new List<Widget>());
         _buckets[bucket].Clear();
-        if (bucket == _groupPool.Count) _groupPool.Add(new Group());
+        while (_groupPool.Count <= bucket) _groupPool.Add(new Group());
         var layer = root.GetComponent<UiLayer>();
         var g = _groupPool[bucket];
         g.Root = root;
@@ -606,7 +759,7 @@ public sealed class UiSystem
         return bucket;
     }
 
-    private void Visit(GameObject go, int bucket, UiRect? clip, int rootIndex, bool groupRoot)
+    private void Visit(GameObject go, int bucket, UiRect? clip, long rootIndex, bool groupRoot)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
         var comps = go.Components;
