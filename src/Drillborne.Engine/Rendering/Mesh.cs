@@ -134,6 +134,8 @@ public sealed class Mesh
             gridOrigin = gridOrigin,
             gridStep = gridStep,
             bounds = bounds,
+            // Counts on from the source, so that whoever watched the source and now sees the copy sees it as newer.
+            Version = Version,
             _slack = _slack,
             _minY = _minY,
             _maxY = _maxY,

@@ -15,24 +15,37 @@ public sealed class MeshDeformer : Behaviour
     /// <summary>Hand the dented mesh to the mesh collider after each dent.</summary>
     public bool collisionDetection;
 
-    /// <summary>This object's own mesh (a private copy of the renderer's mesh).</summary>
+    /// <summary>
+    /// The mesh this object shows and dents: the renderer's mesh until the first dent, from then on a private
+    /// copy of it (denting this object must not dent others built from the same mesh). Most chunks of a
+    /// segment are never dented, so they keep sharing the segment template's mesh.
+    /// </summary>
     public Mesh? mesh;
     public MeshCollider? meshCollider;
-    /// <summary>Working copy of the mesh's vertices, in the mesh's local space.</summary>
+    /// <summary>Working copy of the mesh's vertices, in the mesh's local space; filled with the private copy.</summary>
     public List<Vector3> vertices = new();
+    // Whether mesh is this object's own copy yet.
+    private bool _ownMesh;
 
     protected override void OnCreate()
     {
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer?.mesh is not null)
-        {
-            // A private copy: denting this object must not dent others built from the same mesh. Dents move
-            // vertices only, so the triangles and texture coordinates stay shared.
-            mesh = renderer.mesh.CloneForVertexEdits();
-            renderer.mesh = mesh;
-        }
+        // A copy of a dented object shares its source's private mesh at first; it takes its own at its first dent.
+        mesh = GetComponent<MeshRenderer>()?.mesh;
+        _ownMesh = false;
         meshCollider = GetComponent<MeshCollider>();
-        vertices = mesh is null ? new List<Vector3>() : new List<Vector3>(mesh.vertices);
+        vertices = new List<Vector3>();
+    }
+
+    // Before the first dent: the private copy, shown by the renderer. Dents move vertices only, so the
+    // triangles and texture coordinates stay shared.
+    private void OwnMesh()
+    {
+        if (_ownMesh || mesh is null) return;
+        mesh = mesh.CloneForVertexEdits();
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.mesh = mesh;
+        vertices = new List<Vector3>(mesh.vertices);
+        _ownMesh = true;
     }
 
     /// <summary>
@@ -46,6 +59,7 @@ public sealed class MeshDeformer : Behaviour
     public void Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;
+        OwnMesh();
         if (!mesh.IsGrid || vertices.Count != mesh.vertices.Length)
         {
             DeformEveryVertex(point, radius, stepRadius, strength, stepStrength, direction);
@@ -103,6 +117,7 @@ public sealed class MeshDeformer : Behaviour
     public void DeformEveryVertex(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;
+        OwnMesh();
 
         var toWorld = transform.localToWorldMatrix;
         Matrix4x4.Invert(toWorld, out var toLocal);
