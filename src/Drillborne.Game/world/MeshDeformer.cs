@@ -87,13 +87,19 @@ public sealed class MeshDeformer : Behaviour
             Span<float> ringStrength = stackalloc float[Math.Min(rings, MaxRings)];
             if (rings <= MaxRings) Rings(radius, stepRadius, strength, stepStrength, ringRadius, ringStrength);
 
+            // Every ring lies below the radius; a squared distance past this one (the square with room for
+            // its rounding) belongs to none.
+            float outside = radius * radius * 1.01f;
             var span = CollectionsMarshal.AsSpan(vertices);
             int columns = mesh.gridColumns;
             for (int row = r0; row <= r1; row++)
                 for (int column = c0; column <= c1; column++)
                 {
                     int i = row * columns + column;
-                    float d = Vector3.Distance(point, Vector3.Transform(span[i], toWorld));
+                    var at = Vector3.Transform(span[i], toWorld);
+                    // Clearly outside the radius, so outside every ring: no need for the distance itself.
+                    if (Vector3.DistanceSquared(point, at) > outside) continue;
+                    float d = Vector3.Distance(point, at);
                     float s;
                     if (rings > MaxRings) { if (!InRing(d, radius, stepRadius, strength, stepStrength, out s)) continue; }
                     else if (!InRing(d, ringRadius, ringStrength, out s)) continue;
