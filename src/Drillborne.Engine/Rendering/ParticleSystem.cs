@@ -37,16 +37,24 @@ public sealed class ParticleSystem : Behaviour
     private float _emitDebt;
     private bool _playing;
     private bool _emitting;
+    // The buffers were made for this copy (not shared with the source the copy was made from).
+    private bool _copied;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;
     public int particleCount => _count;
 
-    protected internal override void OnCopied(Component source) => Allocate();
+    protected internal override void OnCopied(Component source)
+    {
+        Allocate();
+        _copied = true;
+    }
 
     protected internal override void OnCreate()
     {
-        Allocate();
+        // A copy got its own empty buffers when it was made; only they are kept.
+        if (_pos.Length == maxParticles && _copied) _count = 0;
+        else Allocate();
         if (playOnAwake) Play();
     }
 
