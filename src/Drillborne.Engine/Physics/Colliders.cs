@@ -162,7 +162,8 @@ public abstract class Collider : Component
     private Transform?[] _bodyChain = Array.Empty<Transform?>();
     private int _bodyChainLength = -1;
     private int _bodyRevision = -1;
-    // The world's activity version when the chain was last seen to stand: it counts every re-parenting.
+    // The world's tree version when the chain was last seen to stand: it counts every re-parenting (the
+    // activity version does not: a small subtree moved forgets its own kept answers instead).
     private int _bodyActivity = -1;
 
     /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
@@ -170,13 +171,13 @@ public abstract class Collider : Component
     {
         if (_bodyRevision == rigidbodyRevision)
         {
-            int activity = World.ActivityVersion;
+            int activity = World.TreeVersion;
             if (_bodyActivity == activity) return _body;
             if (SameChain()) { _bodyActivity = activity; return _body; }
         }
         _body = Body;
         _bodyRevision = rigidbodyRevision;
-        _bodyActivity = World.ActivityVersion;
+        _bodyActivity = World.TreeVersion;
         int n = 0;
         for (var t = transform; t is not null; t = t.parent) n++;
         if (_bodyChain.Length < n) _bodyChain = new Transform?[n];
