@@ -16,9 +16,9 @@ public sealed class MeshDeformer : Behaviour
     public bool collisionDetection;
 
     /// <summary>
-    /// The mesh this object shows and dents: the renderer's mesh until the first dent, from then on a private
-    /// copy of it (denting this object must not dent others built from the same mesh). Most chunks of a
-    /// segment are never dented, so they keep sharing the segment template's mesh.
+    /// The mesh this object shows and dents, a private copy of the renderer's mesh (denting this object must
+    /// not dent others built from the same mesh). A frozen mesh never changes, so the copy of one is taken
+    /// only at the first dent: most chunks of a segment are never dented and keep sharing the template's.
     /// </summary>
     public Mesh? mesh;
     public MeshCollider? meshCollider;
@@ -29,11 +29,12 @@ public sealed class MeshDeformer : Behaviour
 
     protected override void OnCreate()
     {
-        // A copy of a dented object shares its source's private mesh at first; it takes its own at its first dent.
         mesh = GetComponent<MeshRenderer>()?.mesh;
         _ownMesh = false;
         meshCollider = GetComponent<MeshCollider>();
         vertices = new List<Vector3>();
+        // A mesh that may still change is copied as it is now.
+        if (mesh is not null && !mesh.isFrozen) OwnMesh();
     }
 
     // Before the first dent: the private copy, shown by the renderer. Dents move vertices only, so the
