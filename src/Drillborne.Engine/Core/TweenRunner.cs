@@ -9,6 +9,8 @@ public sealed class Tween
     internal Vector3 From;
     internal Vector3[] Path = Array.Empty<Vector3>();
     internal float[] Lengths = Array.Empty<float>();
+    // The lengths summed in order, once.
+    internal float Total;
     internal float Duration;
     internal double Elapsed;
     internal Ease Ease;
@@ -33,16 +35,23 @@ public sealed class TweenRunner
     public int Count => _tweens.Count;
 
     public Tween MoveTo(Transform target, Vector3 to, float duration, Ease ease = Ease.Linear, bool unscaledTime = false) =>
-        MovePath(target, new[] { to }, duration, ease, unscaledTime);
+        Start(target, new[] { to }, duration, ease, unscaledTime);
 
     /// <summary>Moves through every point of the path in turn, at an even speed along its length before easing.</summary>
     public Tween MovePath(Transform target, Vector3[] path, float duration, Ease ease = Ease.Linear, bool unscaledTime = false)
     {
         if (path.Length == 0) throw new ArgumentException("a path needs at least one point");
-        var tw = new Tween { Target = target, From = target.position, Path = (Vector3[])path.Clone(), Duration = duration, Ease = ease, Unscaled = unscaledTime };
+        return Start(target, (Vector3[])path.Clone(), duration, ease, unscaledTime);
+    }
+
+    // A tween along a path array of its own (the caller's is copied before).
+    private Tween Start(Transform target, Vector3[] path, float duration, Ease ease, bool unscaledTime)
+    {
+        var tw = new Tween { Target = target, From = target.position, Path = path, Duration = duration, Ease = ease, Unscaled = unscaledTime };
         tw.Lengths = new float[path.Length];
         var prev = tw.From;
         for (int i = 0; i < path.Length; i++) { tw.Lengths[i] = Vector3.Distance(prev, path[i]); prev = path[i]; }
+        foreach (var l in tw.Lengths) tw.Total += l;
         _tweens.Add(tw);
         if (duration <= 0f) Arrive(tw);
         return tw;
@@ -79,8 +88,7 @@ public sealed class TweenRunner
 
     private static void Apply(Tween tw, float e)
     {
-        float total = 0f;
-        foreach (var l in tw.Lengths) total += l;
+        float total = tw.Total;
         if (total <= 0f) { tw.Target.position = tw.Path[^1]; return; }
         float along = e * total;
         var prev = tw.From;

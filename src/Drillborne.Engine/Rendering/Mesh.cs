@@ -50,8 +50,24 @@ public sealed class Mesh
     // How many vertices lie on each face of that box (while it is exact).
     private (int X, int Y, int Z) _onMin, _onMax;
 
+    /// <summary>
+    /// The mesh is finished and stays as it is: many objects may show it, and one that wants to edit it takes
+    /// a copy (a deformer only at its first edit). Its arrays must not be written any more; the edits through
+    /// the mesh itself are refused.
+    /// </summary>
+    public bool isFrozen { get; private set; }
+
+    /// <summary>Marks the mesh finished (see <see cref="isFrozen"/>); copies of it are not frozen.</summary>
+    public void Freeze() => isFrozen = true;
+
+    private void Editing()
+    {
+        if (isFrozen) throw new InvalidOperationException($"mesh {name} is frozen; edit a copy of it");
+    }
+
     public void MarkChanged()
     {
+        Editing();
         Version++;
         ShapeVersion++;
         Forget();
@@ -60,6 +76,7 @@ public sealed class Mesh
     /// <summary>Copies <paramref name="source"/> into this mesh's own vertex array and marks it changed.</summary>
     public void SetVertices(IReadOnlyList<Vector3> source)
     {
+        Editing();
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
@@ -73,6 +90,7 @@ public sealed class Mesh
     /// </summary>
     public void SetVertex(int index, Vector3 value)
     {
+        Editing();
         var old = vertices[index];
         vertices[index] = value;
         ShapeVersion++;
@@ -98,6 +116,7 @@ public sealed class Mesh
     /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
     public void MarkMoved()
     {
+        Editing();
         Version++;
         ShapeVersion++;
     }
@@ -134,6 +153,8 @@ public sealed class Mesh
             gridOrigin = gridOrigin,
             gridStep = gridStep,
             bounds = bounds,
+            // Counts on from the source, so that whoever watched the source and now sees the copy sees it as newer.
+            Version = Version,
             _slack = _slack,
             _minY = _minY,
             _maxY = _maxY,
@@ -219,6 +240,7 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles, written into the existing normal array (no allocation once sized).</summary>
     public void RecalculateNormals()
     {
+        Editing();
         if (normals.Length != vertices.Length) normals = new Vector3[vertices.Length];
         Array.Clear(normals);
         var tri = triangles;
@@ -240,6 +262,7 @@ public sealed class Mesh
     /// </summary>
     public void RecalculateNormals(int c0, int c1, int r0, int r1)
     {
+        Editing();
         if (!IsGrid || normals.Length != vertices.Length) { RecalculateNormals(); return; }
         if (c0 > c1 || r0 > r1) { Version++; return; }
         int cols = gridColumns;

@@ -37,16 +37,24 @@ public sealed class ParticleSystem : Behaviour
     private float _emitDebt;
     private bool _playing;
     private bool _emitting;
+    // The buffers were made for this copy (not shared with the source the copy was made from).
+    private bool _copied;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;
     public int particleCount => _count;
 
-    protected internal override void OnCopied(Component source) => Allocate();
+    protected internal override void OnCopied(Component source)
+    {
+        Allocate();
+        _copied = true;
+    }
 
     protected internal override void OnCreate()
     {
-        Allocate();
+        // A copy got its own empty buffers when it was made; only they are kept.
+        if (_pos.Length == maxParticles && _copied) _count = 0;
+        else Allocate();
         if (playOnAwake) Play();
     }
 
@@ -93,19 +101,24 @@ public sealed class ParticleSystem : Behaviour
             while (_emitDebt >= 1f) { Emit(); _emitDebt -= 1f; }
             if (!looping && _time >= duration) _emitting = false;
         }
-        for (int i = 0; i < _count; i++)
+        var pull = gravity * dt;
+        Vector3[] pos = _pos, vel = _vel;
+        float[] age = _age, life = _life;
+        int count = _count;
+        for (int i = 0; i < count; i++)
         {
-            _age[i] += dt;
-            if (_age[i] >= _life[i])
+            age[i] += dt;
+            if (age[i] >= life[i])
             {
-                _count--;
-                _pos[i] = _pos[_count]; _vel[i] = _vel[_count]; _age[i] = _age[_count]; _life[i] = _life[_count];
+                count--;
+                pos[i] = pos[count]; vel[i] = vel[count]; age[i] = age[count]; life[i] = life[count];
                 i--;
                 continue;
             }
-            _vel[i] += gravity * dt;
-            _pos[i] += _vel[i] * dt;
+            vel[i] += pull;
+            pos[i] += vel[i] * dt;
         }
+        _count = count;
         if (!_emitting && _count == 0) _playing = false;
     }
 

@@ -23,6 +23,8 @@ public sealed class CameraDig : Behaviour
     public List<GameObject> gl = new();
     /// <summary>Carving timer.</summary>
     public float time;
+    // The ground layer's mask, once the layer is known (an unknown layer is looked up again each time).
+    private int _groundMask;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -48,7 +50,7 @@ public sealed class CameraDig : Behaviour
         var camera = World.MainCamera;
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(Input.pointerPosition);
-        if (!World.Physics.Raycast(ray, out var hit, RayLength, World.Layers.Mask(Layers.Ground))) return;
+        if (!World.Physics.Raycast(ray, out var hit, RayLength, GroundMask())) return;
 
         // Dent every mesh still there and drop the ones that are gone, keeping the order.
         var point = transform.position;
@@ -62,4 +64,6 @@ public sealed class CameraDig : Behaviour
         }
         if (kept < gl.Count) gl.RemoveRange(kept, gl.Count - kept);
     }
+
+    private int GroundMask() => _groundMask != 0 ? _groundMask : _groundMask = World.Layers.Mask(Layers.Ground);
 }

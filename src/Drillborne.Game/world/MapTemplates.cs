@@ -76,7 +76,7 @@ public static class MapTemplates
     /// The segment template: an active object under <paramref name="holder"/> centred on its own origin, with
     /// <see cref="ChunkCount"/> ground chunks laid along z (tag DeformableMesh, layer Ground), each with a
     /// renderer on <paramref name="meshmate"/>, a mesh collider and a mesh deformer. The chunks share one grid
-    /// mesh; each copy's deformer takes a private copy of it.
+    /// mesh, frozen; each copy's deformer takes a private copy of it at its first dent.
     /// </summary>
     public static GameObject Plane(World world, Transform holder, Material meshmate)
     {
@@ -84,6 +84,8 @@ public static class MapTemplates
         var plane = world.Create("Plane", holder);
         var grid = MeshBuilder.Grid(SegmentWidth, ChunkLength, ChunkColumns, ChunkRows);
         grid.name = "ground-chunk";
+        // Shared by every chunk of every segment; a chunk's deformer copies it at its first dent.
+        grid.Freeze();
         int groundLayer = world.Layers.NameToLayer(Layers.Ground);
         for (int i = 0; i < ChunkCount; i++)
         {

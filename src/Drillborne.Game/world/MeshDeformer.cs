@@ -15,24 +15,38 @@ public sealed class MeshDeformer : Behaviour
     /// <summary>Hand the dented mesh to the mesh collider after each dent.</summary>
     public bool collisionDetection;
 
-    /// <summary>This object's own mesh (a private copy of the renderer's mesh).</summary>
+    /// <summary>
+    /// The mesh this object shows and dents, a private copy of the renderer's mesh (denting this object must
+    /// not dent others built from the same mesh). A frozen mesh never changes, so the copy of one is taken
+    /// only at the first dent: most chunks of a segment are never dented and keep sharing the template's.
+    /// </summary>
     public Mesh? mesh;
     public MeshCollider? meshCollider;
-    /// <summary>Working copy of the mesh's vertices, in the mesh's local space.</summary>
+    /// <summary>Working copy of the mesh's vertices, in the mesh's local space; filled with the private copy.</summary>
     public List<Vector3> vertices = new();
+    // Whether mesh is this object's own copy yet.
+    private bool _ownMesh;
 
     protected override void OnCreate()
     {
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer?.mesh is not null)
-        {
-            // A private copy: denting this object must not dent others built from the same mesh. Dents move
-            // vertices only, so the triangles and texture coordinates stay shared.
-            mesh = renderer.mesh.CloneForVertexEdits();
-            renderer.mesh = mesh;
-        }
+        mesh = GetComponent<MeshRenderer>()?.mesh;
+        _ownMesh = false;
         meshCollider = GetComponent<MeshCollider>();
-        vertices = mesh is null ? new List<Vector3>() : new List<Vector3>(mesh.vertices);
+        vertices = new List<Vector3>();
+        // A mesh that may still change is copied as it is now.
+        if (mesh is not null && !mesh.isFrozen) OwnMesh();
+    }
+
+    // Before the first dent: the private copy, shown by the renderer. Dents move vertices only, so the
+    // triangles and texture coordinates stay shared.
+    private void OwnMesh()
+    {
+        if (_ownMesh || mesh is null) return;
+        mesh = mesh.CloneForVertexEdits();
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.mesh = mesh;
+        vertices = new List<Vector3>(mesh.vertices);
+        _ownMesh = true;
     }
 
     /// <summary>
@@ -46,6 +60,7 @@ public sealed class MeshDeformer : Behaviour
     public void Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;
+        OwnMesh();
         if (!mesh.IsGrid || vertices.Count != mesh.vertices.Length)
         {
             DeformEveryVertex(point, radius, stepRadius, strength, stepStrength, direction);
@@ -73,13 +88,19 @@ public sealed class MeshDeformer : Behaviour
             Span<float> ringStrength = stackalloc float[Math.Min(rings, MaxRings)];
             if (rings <= MaxRings) Rings(radius, stepRadius, strength, stepStrength, ringRadius, ringStrength);
 
+            // Every ring lies below the radius; a squared distance past this one (the square with room for
+            // its rounding) belongs to none.
+            float outside = radius * radius * 1.01f;
             var span = CollectionsMarshal.AsSpan(vertices);
             int columns = mesh.gridColumns;
             for (int row = r0; row <= r1; row++)
                 for (int column = c0; column <= c1; column++)
                 {
                     int i = row * columns + column;
-                    float d = Vector3.Distance(point, Vector3.Transform(span[i], toWorld));
+                    var at = Vector3.Transform(span[i], toWorld);
+                    // Clearly outside the radius, so outside every ring: no need for the distance itself.
+                    if (Vector3.DistanceSquared(point, at) > outside) continue;
+                    float d = Vector3.Distance(point, at);
                     float s;
                     if (rings > MaxRings) { if (!InRing(d, radius, stepRadius, strength, stepStrength, out s)) continue; }
                     else if (!InRing(d, ringRadius, ringStrength, out s)) continue;
@@ -103,6 +124,7 @@ public sealed class MeshDeformer : Behaviour
     public void DeformEveryVertex(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;
+        OwnMesh();
 
         var toWorld = transform.localToWorldMatrix;
         Matrix4x4.Invert(toWorld, out var toLocal);

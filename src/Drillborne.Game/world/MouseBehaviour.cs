@@ -22,6 +22,8 @@ public sealed class MouseBehaviour : Behaviour
     public List<GameObject> gl = new();
     /// <summary>Kept for the scene data; not read.</summary>
     public List<GameObject> cc = new();
+    // The ground layer's mask, once the layer is known (an unknown layer is looked up again each time).
+    private int _groundMask;
 
     protected override void OnCreate()
     {
@@ -34,7 +36,7 @@ public sealed class MouseBehaviour : Behaviour
         var camera = World.MainCamera;
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(Input.pointerPosition);
-        if (World.Physics.Raycast(ray, out var hit, RayLength, World.Layers.Mask(Layers.Ground)))
+        if (World.Physics.Raycast(ray, out var hit, RayLength, GroundMask()))
             cameramove(hit.point);
     }
 
@@ -64,4 +66,6 @@ public sealed class MouseBehaviour : Behaviour
         if (distance <= maxStep || distance == 0f) return to;
         return from + delta / distance * maxStep;
     }
+
+    private int GroundMask() => _groundMask != 0 ? _groundMask : _groundMask = World.Layers.Mask(Layers.Ground);
 }

@@ -209,6 +209,61 @@ public class MeshDeformerTests
         Assert.All(changed, i => Assert.True(d.mesh.vertices[i].Length() < Radius + 2f * MapTemplates.VertexSpacing, $"vertex {i} at {d.mesh.vertices[i]}"));
     }
 
+    /// <summary>
+    /// Chunks sharing one frozen mesh (as the segment template's do) copy it only at their first dent; twins
+    /// built each on a mesh of their own copy it at once. Random dents on random chunks, and copies made of
+    /// dented and untouched chunks alike, must leave every chunk as its twin and the frozen mesh untouched.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Chunks_sharing_a_frozen_mesh_dent_as_chunks_with_meshes_of_their_own(int seed)
+    {
+        var frozen = MapGroundChunk();
+        frozen.Freeze();
+        var pristine = (Vector3[])frozen.vertices.Clone();
+        var shared = new List<MeshDeformer>();
+        var own = new List<MeshDeformer>();
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(0f, 0f, -12f * i);
+            shared.Add(Make(Array.Empty<Vector3>(), at, normals: true, collision: true, shared: frozen));
+            own.Add(Make(Array.Empty<Vector3>(), at, normals: true, collision: true, shared: MapGroundChunk()));
+        }
+        var random = new Random(seed);
+
+        for (int k = 0; k < 80; k++)
+        {
+            // The first chunk is never dented: it and its copies share the frozen mesh till they are.
+            int pick = random.Next(shared.Count);
+            if (random.Next(6) == 0)
+            {
+                shared.Add(_game.World.Instantiate(shared[pick].gameObject).GetComponent<MeshDeformer>()!);
+                own.Add(_game.World.Instantiate(own[pick].gameObject).GetComponent<MeshDeformer>()!);
+                _game.Host.Frame();
+                continue;
+            }
+            pick = 1 + random.Next(shared.Count - 1);
+            var point = shared[pick].transform.TransformPoint(new Vector3(Next(random) * 9f, 0f, Next(random) * 5f));
+            var direction = Vector3.Normalize(new Vector3(Next(random) * 0.5f, 1f, Next(random) * 0.5f));
+            shared[pick].Deform(point, Radius, StepRadius, Strength, StepStrength, direction);
+            own[pick].Deform(point, Radius, StepRadius, Strength, StepStrength, direction);
+
+            for (int i = 0; i < shared.Count; i++)
+            {
+                Assert.Equal(own[i].mesh!.vertices, shared[i].mesh!.vertices);
+                Assert.Equal(own[i].mesh!.normals, shared[i].mesh!.normals);
+                Assert.Same(shared[i].mesh, shared[i].GetComponent<MeshRenderer>()!.mesh);
+                Assert.Equal(own[i].GetComponent<MeshCollider>()!.bounds, shared[i].GetComponent<MeshCollider>()!.bounds);
+            }
+        }
+        Assert.Equal(pristine, frozen.vertices);
+        Assert.Contains(shared, d => ReferenceEquals(d.mesh, frozen));
+        Assert.Contains(shared, d => !ReferenceEquals(d.mesh, frozen));
+        Assert.Throws<InvalidOperationException>(() => frozen.SetVertex(0, Vector3.One));
+    }
+
     private static Mesh MapGroundChunk() =>
         MeshBuilder.Grid(MapTemplates.SegmentWidth, MapTemplates.ChunkLength, MapTemplates.ChunkColumns, MapTemplates.ChunkRows);
 
