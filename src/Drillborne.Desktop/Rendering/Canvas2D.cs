@@ -84,7 +84,23 @@ public sealed class Canvas2D
     public void Circle(Vector2 centre, float radius, Colour colour, float alpha = 1f)
     {
         var p = Area.LogicalToWindow(centre);
-        Raylib.DrawCircleV(p, radius * Area.Scale, Palette.ToColor(colour, alpha));
+        float r = radius * Area.Scale;
+        Raylib.DrawCircleSector(p, r, 0f, 360f, CircleSegments(r), Palette.ToColor(colour, alpha));
+    }
+
+    /// <summary>
+    /// How many straight sides a filled circle of this radius in pixels is drawn with: as few as keep every
+    /// side within a fifth of a pixel of the true circle (only a pixel here and there along the rim differs from many more sides),
+    /// even (raylib fills a circle two sides at a time), from 8 to 36. The software renderer shades the
+    /// pixel blocks at the middle once for each side, so a small badge with fewer sides costs less.
+    /// </summary>
+    public static int CircleSegments(float radiusPixels)
+    {
+        if (!(radiusPixels > 0.2f)) return 8;
+        double step = Math.Acos(1.0 - 0.2 / radiusPixels);
+        int n = (int)Math.Ceiling(Math.PI / step);
+        n += n & 1;
+        return Math.Clamp(n, 8, 36);
     }
 
     public void Ring(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, Colour colour, float alpha = 1f)

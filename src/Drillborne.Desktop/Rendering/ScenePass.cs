@@ -11,7 +11,7 @@ namespace Drillborne.Desktop.Rendering;
 /// the play area, through the post-processing shader while <see cref="Screen.postProcessing"/> is on and
 /// as a plain copy while it is off. The 2D widgets are drawn afterwards at the window's full resolution.
 /// <para>
-/// The post-processing is two cheap passes: a soft bloom of bright spots worked out at half resolution,
+/// The post-processing is two cheap passes: a soft bloom of bright spots worked out at a quarter of the resolution,
 /// then one full-size pass adding it, with a slight lift of contrast and saturation, a warm grade and a
 /// gentle vignette.
 /// </para>
@@ -29,10 +29,11 @@ public sealed class ScenePass : IDisposable
         void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
-    // The glow of bright spots, worked out at half the render texture's resolution (a quarter of its
-    // pixels): eight taps between texels (each one a bilinear average of four) on two rings around each
-    // point, measured in the full texture's texels. The glow is soft, so the composite's bilinear read of
-    // this smaller picture gives back nearly what working it out at every pixel gave.
+    // The glow of bright spots, worked out at a quarter of the render texture's resolution along each side
+    // (a sixteenth of its pixels): eight taps between texels (each one a bilinear average of four) on two
+    // rings around each point, measured in the full texture's texels. The glow is soft, so the composite's
+    // bilinear read of this smaller picture gives back nearly what working it out at every pixel gave (at
+    // half the resolution the glow pass cost four times as much for a picture no one tells apart).
     private const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -162,8 +163,8 @@ public sealed class ScenePass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The glow's size along one side for a render texture's: half, at least one pixel.</summary>
-    public static int GlowSize(int targetSide) => Math.Max(1, (targetSide + 1) / 2);
+    /// <summary>The glow's size along one side for a render texture's: a quarter, at least one pixel.</summary>
+    public static int GlowSize(int targetSide) => Math.Max(1, (targetSide + 3) / 4);
 
     private static RenderTexture2D Smooth(RenderTexture2D texture)
     {
