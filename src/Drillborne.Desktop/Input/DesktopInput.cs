@@ -134,7 +134,12 @@ public sealed class DesktopInput : IInputSource
         var bound = Bindings();
         bool pad = _device.PadConnected;
         Area = PlayArea.Fit(_device.WindowWidth, _device.WindowHeight, screen.width, screen.height);
-        state.SetPointer(Area.WindowToLogical(_device.MousePosition), _device.MouseHeld, _device.MouseWentDown, _device.MouseWentUp);
+        // A finger cannot leave the screen, but the mouse leaves the play area for the bars beside it or the
+        // window altogether: the game's pointer then stays at the nearest point of the play area, as a finger
+        // at the screen's edge would. (The camera follows the vehicle only while the pointer's ray meets the
+        // ground; a pointer off the play area let the vehicle drive out of view for good.)
+        var pointer = Vector2.Clamp(Area.WindowToLogical(_device.MousePosition), Vector2.Zero, new Vector2(screen.width, screen.height));
+        state.SetPointer(pointer, _device.MouseHeld, _device.MouseWentDown, _device.MouseWentUp);
 
         float wheel = _device.WheelMove;
         if (wheel != 0f && float.IsFinite(wheel)) state.Scroll(wheel);

@@ -48,6 +48,22 @@ public class DesktopInputTests
         Assert.Equal(new Vector2(50, 540), state.pointerPosition);
     }
 
+    [Theory]
+    [InlineData(100f, 300f, 0f, 1280f - (300f - 0f) / 0.5625f)]      // the bar left of the play area
+    [InlineData(1200f, 300f, 720f, 1280f - (300f - 0f) / 0.5625f)]   // the bar right of it
+    [InlineData(-40f, -30f, 0f, 1280f)]                               // left the window, up and left
+    [InlineData(2000f, 900f, 720f, 0f)]                               // left the window, down and right
+    public void AMouseOffThePlayAreaKeepsThePointerAtItsNearestEdge(float mx, float my, float lx, float ly)
+    {
+        var (device, input, state, _) = Make();
+        device.MousePosition = new Vector2(mx, my);
+        device.MouseHeld = true;
+        Frame(input, state);
+        Assert.Equal(lx, state.pointerPosition.X, 2);
+        Assert.Equal(ly, state.pointerPosition.Y, 2);
+        Assert.True(state.pointerHeld);
+    }
+
     [Fact]
     public void AClickShorterThanAFrameStillReachesTheGameAsDownAndUp()
     {
