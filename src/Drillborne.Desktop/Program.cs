@@ -84,7 +84,7 @@ public static class Program
             // the session's own in its log.
             early.HandTo(session.Log);
             return session;
-        }, made.Fonts, showWindow: !window.Hidden));
+        }, made.Fonts, showWindow: true));
     }
 
     /// <summary>What is made beside the opening window: a refusal, or the session (or why it failed) and the font book.</summary>
@@ -163,7 +163,9 @@ public static class Program
 
     private const string UsageHint = "Run 'drillborne --help' for the options.";
 
-    private static int UsageError(TextWriter stderr, UsageException ex) => new Refusal(ExitUsage, $"drillborne: {ex.Message}", true).Report(stderr);
+    private static Refusal UsageRefusal(UsageException ex) => new(ExitUsage, $"drillborne: {ex.Message}", true);
+
+    private static int UsageError(TextWriter stderr, UsageException ex) => UsageRefusal(ex).Report(stderr);
 
     /// <summary>
     /// The scene name first, then the shipped content: content that fails validation is a broken install,
@@ -192,7 +194,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            return new Checked(null, new Refusal(ExitUsage, $"drillborne: {ex.Message}", true));
+            return new Checked(null, UsageRefusal(ex));
         }
         return content.GetAwaiter().GetResult() with { Scene = scene };
     }

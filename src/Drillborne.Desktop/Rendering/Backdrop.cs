@@ -40,7 +40,7 @@ public sealed class Backdrop : IDisposable
 
     private Shader _shader;
     private bool _shaderTried;
-    private int _top = -1, _bottom = -1, _stripe = -1, _height = -1;
+    private int _height = -1;
 
     /// <summary>Draws the bars around <paramref name="area"/>.</summary>
     public void Draw(PlayArea area, int windowWidth, int windowHeight)
@@ -50,8 +50,6 @@ public sealed class Backdrop : IDisposable
 
         Span<Rectangle> bars = stackalloc Rectangle[4];
         int count = Bars(area, windowWidth, windowHeight, bars);
-        var top = Palette.ToColor(Palette.BarTop);
-        var bottom = Palette.ToColor(Palette.BarBottom);
         // The bars are opaque: drawn without blending, so the software renderer need not read what lies under them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -66,7 +64,7 @@ public sealed class Backdrop : IDisposable
             // Whole pixels, the bar's edge toward the play area rounded outward (the play area covers its own).
             int x = (int)bar.X, y = (int)bar.Y, w = (int)MathF.Ceiling(bar.Width), h = (int)MathF.Ceiling(bar.Height);
             // The gradient runs over the whole window's height: the corners of a bar take its colours at their rows.
-            Raylib.DrawRectangleGradientV(x, y, w, h, Lerp(top, bottom, y / (float)windowHeight), Lerp(top, bottom, (y + h) / (float)windowHeight));
+            Raylib.DrawRectangleGradientV(x, y, w, h, BarColour(y / (float)windowHeight), BarColour((y + h) / (float)windowHeight));
         }
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
@@ -93,23 +91,17 @@ public sealed class Backdrop : IDisposable
         _shaderTried = true;
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         if (!Raylib.IsShaderValid(_shader)) return;
-        _top = Raylib.GetShaderLocation(_shader, "top");
-        _bottom = Raylib.GetShaderLocation(_shader, "bottom");
-        _stripe = Raylib.GetShaderLocation(_shader, "stripe");
         _height = Raylib.GetShaderLocation(_shader, "height");
         var t = Palette.BarTop;
         var b = Palette.BarBottom;
         var s = Palette.BarStripe;
-        Raylib.SetShaderValue(_shader, _top, new Vector3(t.R, t.G, t.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _bottom, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _stripe, new Vector4(s.R, s.G, s.B, s.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "top"), new Vector3(t.R, t.G, t.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "bottom"), new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "stripe"), new Vector4(s.R, s.G, s.B, s.A), ShaderUniformDataType.Vec4);
     }
 
-    private static Color Lerp(Color a, Color b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new Color((byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t), (byte)MathF.Round(a.B + (b.B - a.B) * t), (byte)255);
-    }
+    // The gradient's colour a fraction of the window's height down.
+    private static Color BarColour(float t) => Palette.ToColor(Colour.Lerp(Palette.BarTop, Palette.BarBottom, t));
 
     // The shadow falling off the play area onto the bars.
     private static void DrawShadows(PlayArea area)

@@ -442,9 +442,10 @@ public sealed class World
 
     private TagFind TagFindOf(string tag)
     {
+        ArgumentNullException.ThrowIfNull(tag);
         var tags = _recentTags;
         for (int i = 0; i < tags.Length; i++)
-            if (ReferenceEquals(tags[i], tag) && tag is not null) return _recentFinds[i]!;
+            if (ReferenceEquals(tags[i], tag)) return _recentFinds[i]!;
         if (!_tagFinds.TryGetValue(tag, out var find))
             _tagFinds[tag] = find = new TagFind { Objects = Carrying(tag) };
         tags[_recentNext] = tag;

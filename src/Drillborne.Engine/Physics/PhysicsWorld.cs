@@ -217,14 +217,17 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if ((!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0) _candidates.Add(c);
+            if (Hittable(c, layerMask, hitTriggers)) _candidates.Add(c);
         }
         _candidatesOf = of;
         return _candidates;
     }
 
-    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) =>
-        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0 && c.isActive;
+    // Whether a cast with the mask and trigger choice may hit the collider when it is shown.
+    private static bool Hittable(Collider c, int layerMask, bool hitTriggers) =>
+        (!c.isTrigger || hitTriggers) && ((1 << c.gameObject.layer) & layerMask) != 0;
+
+    private static bool Candidate(Collider c, int layerMask, bool hitTriggers) => Hittable(c, layerMask, hitTriggers) && c.isActive;
 
     /// <summary>The plain cast: every candidate collider in creation order, each cast up to the nearest hit so far;
     /// keeps nothing. The reference for tests and benchmarks.</summary>

@@ -74,13 +74,6 @@ public sealed class BrushStampShader : ICpuStamp
         }
     }
 
-    /// <summary>The dab's weight at (u, v): 1 at the centre, easing to 0 at the radius.</summary>
-    public static float Weight(Material material, float u, float v)
-    {
-        var c = material.GetVector("_Coordinate");
-        return Weight(new Vector4(c.X, c.Y, material.GetFloat("_Size"), 0f), u, v);
-    }
-
     // (centre u, centre v, radius) in x, y, z.
     private static float Weight(Vector4 c, float u, float v)
     {

@@ -37,9 +37,6 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     /// <summary>Textures that hold texels or read through to another, for tests of what the device keeps.</summary>
     public int LiveCount => _live.Count;
 
-    /// <summary>Stamps kept undrawn on a texture, for tests and measurements.</summary>
-    public int PendingCount(RenderTexture texture) => texture.DeviceData is Texels d ? d.Pending.Count : 0;
-
     private readonly record struct Dab(ICpuStamp Stamp, StampParameters Parameters, int X0, int Y0, int X1, int Y1);
 
     // A texture's CPU side: its own texels (null: all zero) and the stamps still to draw over them, or a

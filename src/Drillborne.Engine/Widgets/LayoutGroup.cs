@@ -43,9 +43,8 @@ public abstract class LayoutGroup : Widget
         _itemsPass = 0;
     }
 
-    /// <summary>The children the layout places, in attach order (a list it reuses).</summary>
-    /// <summary>The shown children this layout places; <paramref name="pass"/> is the layout pass under way
-    /// (0: none, always gathered afresh).</summary>
+    /// <summary>The shown children this layout places, in attach order (a list it reuses);
+    /// <paramref name="pass"/> is the layout pass under way (0: none, always gathered afresh).</summary>
     protected List<Widget> Items(int pass)
     {
         if (pass != 0 && pass == _itemsPass) return _items;

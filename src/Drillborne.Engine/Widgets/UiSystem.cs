@@ -489,11 +489,13 @@ public sealed class UiSystem
 
     // ---- patching the last walk ------------------------------------------------------------
     // A flying icon or a health bar is a copy put under a shown parent, and destroyed a moment later. When
-    // every change since a walk is an object destroyed or an object made since, the walk's result is
-    // patched: destroyed widgets and layout parts are dropped, and each new subtree's widgets are walked on
+    // every change since a walk lies below a root (an object destroyed, a subtree made since, an older
+    // object shown, hidden, moved or given a part) or is a new root, the walk's result is patched:
+    // destroyed and changed objects' widgets are dropped, and each changed subtree's widgets are walked on
     // their own and put where the full walk would meet them (after everything before the subtree in
-    // depth-first order). Anything else (an older object shown, hidden, moved or given a part, a new root,
-    // a new layer, or a new subtree with layout parts) walks afresh.
+    // depth-first order); new roots and layers make their groups, sorted in with the others. An older root
+    // shown or hidden, a changed enabled flag or layer order, a new front panel or a shown scroll view walks
+    // afresh; so does the layout plan for a changed subtree holding layouts, anchors or scroll views.
 
     private bool PatchGathering(GameObject? front)
     {

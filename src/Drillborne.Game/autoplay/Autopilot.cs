@@ -117,7 +117,7 @@ public sealed class Autopilot : IInputSource
     // since the last lookup (an object made, destroyed, shown, hidden, re-parented, re-tagged or given a
     // component): choosing the input only reads the world, and nothing else changes what the finds answer.
     private int _lookedUpIn = -1;
-    private int _lookedUpTree;
+    private int _lookedUpTree = -1;
     private UI_vfx_from_to? _display;
     private Drillmovement? _run;
     private Camera? _camera;
@@ -137,10 +137,8 @@ public sealed class Autopilot : IInputSource
     private void LookUp()
     {
         if (_lookedUpIn == _frame) return;
-        bool first = _lookedUpIn < 0;
         _lookedUpIn = _frame;
-        if (!first && _lookedUpTree == _world.TreeVersion) return;
-        _lookedUpTree = _world.TreeVersion;
+        if (!TreeMovedSince(ref _lookedUpTree)) return;
         _display = _world.FindWithTag(Tags.Engine)?.GetComponent<UI_vfx_from_to>();
         _run = _world.FindWithTag(Tags.Player)?.GetComponent<Drillmovement>();
         _camera = _world.MainCamera;
@@ -271,9 +269,7 @@ public sealed class Autopilot : IInputSource
     /// </summary>
     internal List<Button> AllShownButtons()
     {
-        if (_shownButtonsKept && _shownButtonsTree == _world.TreeVersion) return _shownButtons;
-        _shownButtonsKept = true;
-        _shownButtonsTree = _world.TreeVersion;
+        if (!TreeMovedSince(ref _shownButtonsTree)) return _shownButtons;
         _shownButtons.Clear();
         var objects = _world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -286,8 +282,15 @@ public sealed class Autopilot : IInputSource
     }
 
     private readonly List<Button> _shownButtons = new(128);
-    private int _shownButtonsTree;
-    private bool _shownButtonsKept;
+    private int _shownButtonsTree = -1;
+
+    // Whether the world's tree changed since the version seen (−1: never looked), which then follows it.
+    private bool TreeMovedSince(ref int seen)
+    {
+        if (seen == _world.TreeVersion) return false;
+        seen = _world.TreeVersion;
+        return true;
+    }
 
     private void PressBack() => _script.Enqueue(new PointerStep(_position, false, false, _held, Back: true));
 
@@ -441,8 +444,7 @@ public sealed class Autopilot : IInputSource
     // or not), found again only after the tree changed.
     private UpgradeParts? _keptWorkshop;
     private Lab? _keptLab;
-    private int _keptMenuTree;
-    private bool _keptMenu;
+    private int _keptMenuTree = -1;
 
     private UpgradeParts? MenuWorkshop()
     {
@@ -458,9 +460,7 @@ public sealed class Autopilot : IInputSource
 
     private void KeepMenuParts()
     {
-        if (_keptMenu && _keptMenuTree == _world.TreeVersion) return;
-        _keptMenu = true;
-        _keptMenuTree = _world.TreeVersion;
+        if (!TreeMovedSince(ref _keptMenuTree)) return;
         (_keptWorkshop, _keptLab) = FindMenuParts(_world);
     }
 
@@ -540,8 +540,7 @@ public sealed class Autopilot : IInputSource
 
     private readonly record struct TrapZone(Vector2 Centre, float Radius);
 
-    private int _surveyed;
-    private bool _surveyedWorld;
+    private int _surveyed = -1;
 
     /// <summary>
     /// The shown mines (tag "Mine") and traps, each in the world's order: what <c>FindAllWithTag</c> and
@@ -551,9 +550,7 @@ public sealed class Autopilot : IInputSource
     private void Survey()
     {
         // Nothing made, destroyed, shown, hidden, moved to another parent or re-tagged: the same lists.
-        if (_surveyed == _world.TreeVersion && _surveyedWorld) return;
-        _surveyed = _world.TreeVersion;
-        _surveyedWorld = true;
+        if (!TreeMovedSince(ref _surveyed)) return;
         _scratch.Clear();
         _trapScratch.Clear();
         var mines = _world.Tagged(Tags.Mine);

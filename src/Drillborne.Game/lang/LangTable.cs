@@ -17,8 +17,6 @@ public sealed class LangTable
     /// <summary>The repeated identifier where the file's reading stopped, or null for a whole file.</summary>
     public (string Id, int Line)? Repeated { get; }
 
-    public int Count => _entries.Count;
-
     public static LangTable Parse(string fileText)
     {
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -62,10 +62,6 @@ public static class KeyBindings
 
     public static bool IsBindable(string? key) => key is not null && BindableKeys.Contains(key, StringComparer.Ordinal);
 
-    /// <summary>The key bound to <paramref name="action"/>; the default when nothing usable is stored.</summary>
-    public static string KeyFor(IPreferenceStore store, string action) =>
-        Read(store).TryGetValue(action, out var key) ? key : Default(action);
-
     /// <summary>
     /// All four bindings. A stored name that is not bindable, or that an earlier action in the list already
     /// holds, falls back to the default; a default that is taken goes to the first free bindable key, so the

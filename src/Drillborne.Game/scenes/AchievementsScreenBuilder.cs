@@ -42,12 +42,12 @@ public static class AchievementsScreenBuilder
     private const float ClaimFont = 28f;
     private static readonly Vector2 DoneSize = new(200, 56);
     private const float DoneFont = 26f;
-    private static readonly Colour DoneColour = Colour.FromHex("#3f9f5a");
+    private static readonly Colour DoneColour = LegacyAchievementsBuilder.DoneColour;
     private static readonly Vector2 ControlsRow = new(660, 80);
     private static readonly Vector2 BackSize = new(240, 72);
     private static readonly Vector2 LegacySize = new(330, 72);
     private const float KeysFont = 20f;
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
     private static readonly Colour Ink = Colour.FromHex("#1d140c");
     private static readonly Vector2 BadgeSize = new(34, 34);
     private static readonly Colour BadgeColour = Colour.FromHex("#e8412c");
@@ -101,7 +101,7 @@ public static class AchievementsScreenBuilder
     internal static (GameObject Panel, Transform Content) FullScreen(World world, string name)
     {
         var (panel, column) = UiKit.Popup(world, name, Centre, Size, Spacing, Padding);
-        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        panel.GetComponent<Panel>()!.color = SettingsPanelBuilder.Opaque;
         return (panel, column);
     }
 

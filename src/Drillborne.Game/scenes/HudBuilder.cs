@@ -64,7 +64,7 @@ public static class HudBuilder
     private static readonly Colour Alarm = Colour.FromHex("#ff5a4a");
     private static readonly Colour ComboInk = Colour.FromHex("#ffc46b");
     private static readonly Colour Backing = new(0.05f, 0.04f, 0.04f, 0.78f);
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
 
     public static HudWidgets Build(World world, Drillmovement run)
     {

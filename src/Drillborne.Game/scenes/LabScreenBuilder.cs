@@ -55,7 +55,7 @@ public static class LabScreenBuilder
     private const float CountdownWidth = 110f;
     private static readonly Vector2 BackSize = new(300, 72);
     private const float KeysFont = 20f;
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
     private static readonly Colour AdvertColour = Colour.FromHex("#3f8fd8");
     private static readonly Colour GemButtonColour = Colour.FromHex("#6b59c9");
     private static readonly Colour Ink = Colour.FromHex("#1d140c");
@@ -72,7 +72,7 @@ public static class LabScreenBuilder
 
         var (panel, content) = UiKit.Popup(world, "Lab Screen", Centre, Size, Spacing, Padding);
         // The lab covers the screens under it whole.
-        panel.GetComponent<Panel>()!.color = UiKit.PanelColour.WithAlpha(1f);
+        panel.GetComponent<Panel>()!.color = SettingsPanelBuilder.Opaque;
         var screen = panel.AddComponent<LabPanel>();
         screen.lab = lab;
         lab.pparent = panel;

@@ -39,8 +39,8 @@ public static class LegacyAchievementsBuilder
     private static readonly Vector2 BackSize = new(260, 72);
     private const float KeysFont = 20f;
     private static readonly Colour WaitingColour = Colour.FromHex("#b8641e");
-    private static readonly Colour DoneColour = Colour.FromHex("#3f9f5a");
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    internal static readonly Colour DoneColour = Colour.FromHex("#3f9f5a");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
     private const string Blank = "-";
 
     /// <summary>Builds the hidden screen; the ladder's widgets go to <paramref name="achievement"/>.</summary>

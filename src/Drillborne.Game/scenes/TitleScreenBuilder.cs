@@ -44,7 +44,7 @@ public static class TitleScreenBuilder
     private static readonly Vector2 LanguageSize = new(150, 56);
     private const float LanguageFont = 22f;
     private const float HintFont = 22f;
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
 
     /// <param name="withWorkshop">Give the menu its workshop control (bound to panel 1 of the manager; the scene may bind it to the workshop's own opening).</param>
     /// <param name="withLab">Give the menu its lab control (panel 2 of the manager).</param>

@@ -117,7 +117,7 @@ public static class TutorialPromptsBuilder
         // A thin accent frame around an opaque face: the prompt stands out from a dark screen under it,
         // and nothing of that screen reads through its text.
         panel.GetComponent<Panel>()!.color = UiKit.AccentDark;
-        var face = UiKit.Panel(world, panel.transform, name + " Face", default, Size - new Vector2(2 * FrameWidth), UiKit.PanelColour.WithAlpha(1f));
+        var face = UiKit.Panel(world, panel.transform, name + " Face", default, Size - new Vector2(2 * FrameWidth), SettingsPanelBuilder.Opaque);
         face.transform.localPosition = Vector3.Zero;
         content.SetParent(face.transform);
         var prompt = panel.AddComponent<TutorialPrompt>();

@@ -25,7 +25,7 @@ public static class WorkshopScreenBuilder
     private const float Spacing = 8f;
     private const float Padding = 12f;
     private static readonly Colour Block = new(0.07f, 0.07f, 0.09f, 1f);
-    private static readonly Colour Quiet = Colour.FromHex("#4a4d55");
+    private static readonly Colour Quiet = PlayLayout.Quiet;
     private static readonly Colour Ink = Colour.FromHex("#1d140c");
     private static readonly Colour CoinColour = Colour.FromHex("#f2c94c");
     private static readonly Colour GemColour = Colour.FromHex("#7fd8ff");
