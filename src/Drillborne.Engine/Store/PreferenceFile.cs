@@ -64,6 +64,8 @@ public static class PreferenceFile
     public static PreferenceFileReport Inspect(string path)
     {
         var (state, reason, rows) = Read(path);
+        if (state == PreferenceFileState.CannotOpen && File.Exists(Path.GetFullPath(path) + "-journal"))
+            (state, reason, rows) = ReadThroughCopy(Path.GetFullPath(path), (state, reason));
         var entries = rows?.Values
             .Select(row => new PrefEntry(row.Key, row.Value.Type, row.Value.Format()))
             .OrderBy(entry => entry.Key, StringComparer.Ordinal)
@@ -95,6 +97,36 @@ public static class PreferenceFile
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return (IsCorruption(e) ? PreferenceFileState.Corrupt : PreferenceFileState.CannotOpen, OneLine(e.Message), null);
+        }
+    }
+
+    /// <summary>
+    /// A hot -journal (a write cut short in rollback mode: a first start killed while it set the file up)
+    /// must be rolled back before the file can be read, which a read-only connection may not do; the next
+    /// start rolls it back. Meanwhile a private copy of the file and its journal, rolled back in a folder of
+    /// its own, shows what that start will find; the data folder is left as it was.
+    /// </summary>
+    private static (PreferenceFileState, string, PreferenceRows?) ReadThroughCopy(string fullPath, (PreferenceFileState State, string Reason) failed)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "drillborne-look-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var copy = Path.Combine(folder, Path.GetFileName(fullPath));
+            File.Copy(fullPath, copy);
+            File.Copy(fullPath + "-journal", copy + "-journal");
+            using var connection = Connect(copy, SqliteOpenMode.ReadWrite);
+            Validate(connection);
+            return (PreferenceFileState.Readable, "", HasPreferenceTable(connection) ? Load(connection) : new PreferenceRows([], []));
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return IsCorruption(e) ? (PreferenceFileState.Corrupt, OneLine(e.Message), null) : (failed.State, failed.Reason, null);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -148,7 +148,13 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.Exists(dataDir) ? Directory.GetFiles(dataDir, "*corrupt*") : Array.Empty<string>());
         if (!File.Exists(path)) return values;
 
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        // Read as the next start will find it: a copy of the file with its -wal or hot -journal, which SQLite
+        // replays or rolls back on opening (a read-only connection may not roll a journal back).
+        using var look = new TempFolder();
+        var copy = look.File("prefs.db");
+        foreach (var suffix in new[] { "", "-wal", "-journal" })
+            if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
         connection.Open();
         using (var check = connection.CreateCommand())
         {

@@ -19,6 +19,7 @@ public sealed class PreferenceFileTests : IDisposable
     {
         { "a store closed cleanly", PreferenceFileState.Readable },
         { "a store left by a killed game", PreferenceFileState.Readable },
+        { "a first start killed in a rollback-journal write", PreferenceFileState.Readable },
         { "garbage", PreferenceFileState.Corrupt },
         { "another program's database", PreferenceFileState.Corrupt },
         { "nothing", PreferenceFileState.Missing },
@@ -40,6 +41,9 @@ public sealed class PreferenceFileTests : IDisposable
                 live = new SqlitePreferenceStore(DatabasePath, new TestLog());
                 live.SetInt("Gold", 250);
                 live.Flush();
+                break;
+            case "a first start killed in a rollback-journal write":
+                HotJournal();
                 break;
             case "garbage":
                 File.WriteAllBytes(DatabasePath, Encoding.ASCII.GetBytes("SQLite format 3\0 and then nothing useful"));
@@ -71,5 +75,36 @@ public sealed class PreferenceFileTests : IDisposable
                 Assert.Equal(bytes, after[name]);
         }
         live?.Dispose();
+    }
+
+    /// <summary>
+    /// What a kill leaves while a write is under way in rollback-journal mode (a new file before it is
+    /// switched to WAL): the file and a hot -journal, copied here while the write is still open elsewhere.
+    /// The committed state holds Gold 250; the cut-short write would have changed it.
+    /// </summary>
+    private void HotJournal()
+    {
+        var source = _folder.File("writer.db");
+        using var writer = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={source};Pooling=False");
+        writer.Open();
+        void Run(string sql)
+        {
+            using var command = writer.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        Run(PreferenceFile.CreateTable);
+        Run("INSERT INTO prefs (key, type, value) VALUES ('Gold', 0, 250)");
+        // A one-page cache makes the open write spill into the file itself, so its journal is needed.
+        Run("PRAGMA cache_size = 1");
+        Run("BEGIN");
+        Run("UPDATE prefs SET value = 999 WHERE key = 'Gold'");
+        for (int i = 0; i < 400; i++) Run($"INSERT INTO prefs (key, type, value) VALUES ('filler{i}', 1, '{new string('x', 200)}')");
+        Assert.True(File.Exists(source + "-journal"));
+        File.Copy(source, DatabasePath);
+        File.Copy(source + "-journal", DatabasePath + "-journal");
+        Run("ROLLBACK");
+        writer.Close();
+        File.Delete(source);
     }
 }
