@@ -19,6 +19,15 @@ public sealed class Transform
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
     private int _worldVersion;
+    // The inverse of the world matrix and the world scale, each with the world version it was worked out at:
+    // they stand while the world matrix stands (any change above or here marks this transform dirty first).
+    private Matrix4x4 _inverse;
+    private bool _inverseOk;
+    private int _inverseAt = -1;
+    private Vector3 _lossy;
+    private int _lossyAt = -1;
+    private Quaternion _rotation;
+    private int _rotationAt = -1;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -82,7 +91,19 @@ public sealed class Transform
         return _worldVersion;
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var world = localToWorldMatrix;
+            if (_inverseAt != _worldVersion)
+            {
+                _inverseOk = Matrix4x4.Invert(world, out _inverse);
+                _inverseAt = _worldVersion;
+            }
+            return _inverseOk ? _inverse : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 position
     {
@@ -92,7 +113,18 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (!_dirty && _rotationAt == _worldVersion) return _rotation;
+            var rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            if (!_dirty)
+            {
+                _rotation = rotation;
+                _rotationAt = _worldVersion;
+            }
+            return rotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -103,7 +135,22 @@ public sealed class Transform
     }
 
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            // Kept only while the world matrix is clean: a dirty one may have a changed scale above it.
+            if (!_dirty && _lossyAt == _worldVersion) return _lossy;
+            var lossy = _parent.lossyScale * _localScale;
+            if (!_dirty)
+            {
+                _lossy = lossy;
+                _lossyAt = _worldVersion;
+            }
+            return lossy;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Rotations.Forward, rotation);
     public Vector3 up => Vector3.Transform(Rotations.Up, rotation);

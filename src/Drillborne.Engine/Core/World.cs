@@ -52,6 +52,9 @@ public sealed class World
     private readonly List<Behaviour> _goneBehaviours = new();
     private readonly List<ObjectIndex> _goneIndexes = new();
     private readonly List<(GameObject Target, double Due)> _delayed = new();
+    // The earliest due time among the delayed destroys (infinity with none): before it the end of frame
+    // has nothing to destroy, and entries whose target went meanwhile wait there harmlessly.
+    private double _nextDue = double.PositiveInfinity;
     private long _sequence;
     private int _building;
     private int _unstarted;
@@ -137,6 +140,12 @@ public sealed class World
         from = version - _changesFrom;
         return version >= _changesFrom && version <= StructureVersion;
     }
+
+    /// <summary>Moves on whenever a widget's <c>enabled</c> or <c>raycastTarget</c> flag changes: while it and
+    /// <see cref="StructureVersion"/> stand, every widget's flags stand.</summary>
+    internal int WidgetFlagsVersion { get; private set; }
+
+    internal void WidgetFlagsChanged() => WidgetFlagsVersion++;
 
     /// <summary>The sequence number of the newest object or component: anything made later has a greater one.</summary>
     internal long LastSequence => _sequence;
@@ -401,7 +410,13 @@ public sealed class World
     {
         if (target is null || target.IsDestroyed) return;
         // The delay counts from the current moment's game time (a physics step's own time inside a step).
-        if (delay > 0f) { _delayed.Add((target, Time.TimeD + delay)); return; }
+        if (delay > 0f)
+        {
+            double due = Time.TimeD + delay;
+            _delayed.Add((target, due));
+            if (due < _nextDue) _nextDue = due;
+            return;
+        }
         MarkDestroyed(target);
         _destroyQueue.Add(target);
     }
@@ -618,6 +633,15 @@ public sealed class World
 
     private void EndOfFrame()
     {
+        if (Time.FrameTimeD >= _nextDue - GameTime.Tolerance) DestroyDue();
+        FinishDestroys();
+        Scenes.ApplyPending();
+    }
+
+    // The delayed destroys that fell due, latest added first; the due time of the earliest left is kept.
+    private void DestroyDue()
+    {
+        double next = double.PositiveInfinity;
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
             var (target, due) = _delayed[i];
@@ -627,9 +651,9 @@ public sealed class World
                 _delayed.RemoveAt(i);
                 Destroy(target);
             }
+            else if (due < next) next = due;
         }
-        FinishDestroys();
-        Scenes.ApplyPending();
+        _nextDue = next;
     }
 
     internal void FinishDestroys()
@@ -719,6 +743,8 @@ public sealed class World
         _delayed.RemoveAll(static d => d.Target.IsDestroyed);
         FinishDestroys();
         _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+        _nextDue = double.PositiveInfinity;
+        foreach (var (_, due) in _delayed) _nextDue = Math.Min(_nextDue, due);
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>

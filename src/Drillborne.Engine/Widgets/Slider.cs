@@ -60,6 +60,7 @@ public sealed class Slider : Control
     protected override bool Operable => mode == SliderMode.Control;
 
     internal override bool TakesPresses => raycastTarget || mode == SliderMode.Control;
+    internal override bool MayTakePresses => true;
 
     /// <summary>Radius of the knob: half the bar's height on screen.</summary>
     public float knobRadius => Rect.Size.Y * 0.5f;

@@ -88,6 +88,12 @@ public sealed class UiSystem
     // Every widget the gathering met, by the enabled flag it had then.
     private readonly List<Widget> _metOn = new();
     private readonly List<Widget> _metOff = new();
+    // The widget flags version at which the flags were last found as gathered (World.WidgetFlagsVersion).
+    private int _flagsSeen = -1;
+    // Where the widgets that may take presses stand in the input pass's shown list, for the list of that
+    // gathering and that flags version: the pointer's hit test visits only these.
+    private readonly List<int> _pressable = new();
+    private int _pressableFrom = -1, _pressableFlags = -1;
     // The newest object or component at the last gathering: one made later is new to it.
     private long _gatheredSequence;
     // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
@@ -377,9 +383,20 @@ public sealed class UiSystem
     public Widget? TopWidgetAt(Vector2 p)
     {
         CollectVisible(_scratch);
-        int floor = Math.Max(0, FrontStart);
-        for (int i = _scratch.Count - 1; i >= floor; i--)
+        int flags = _world.WidgetFlagsVersion;
+        if (_pressableFrom != _scratchFrom || _pressableFlags != flags)
         {
+            _pressableFrom = _scratchFrom;
+            _pressableFlags = flags;
+            _pressable.Clear();
+            for (int i = 0; i < _scratch.Count; i++)
+                if (_scratch[i].MayTakePresses) _pressable.Add(i);
+        }
+        int floor = Math.Max(0, FrontStart);
+        for (int k = _pressable.Count - 1; k >= 0; k--)
+        {
+            int i = _pressable[k];
+            if (i < floor) break;
             var w = _scratch[i];
             if (w.TakesPresses && w.Contains(p) && (w.clipRect is not { } clip || clip.Contains(p))) return w;
         }
@@ -414,10 +431,16 @@ public sealed class UiSystem
     private bool SameAsGathered(GameObject? front)
     {
         if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
-        for (int i = 0; i < _metOn.Count; i++)
-            if (!_metOn[i].enabled) return false;
-        for (int i = 0; i < _metOff.Count; i++)
-            if (_metOff[i].enabled) return false;
+        // No flag of any widget changed since they were last found as gathered: they still are.
+        int flags = _world.WidgetFlagsVersion;
+        if (flags != _flagsSeen)
+        {
+            for (int i = 0; i < _metOn.Count; i++)
+                if (!_metOn[i].enabled) return false;
+            for (int i = 0; i < _metOff.Count; i++)
+                if (_metOff[i].enabled) return false;
+            _flagsSeen = flags;
+        }
         for (int i = 0; i < _layers.Count; i++)
             if (_layers[i].effectiveOrder != _layerOrders[i]) return false;
         return true;
@@ -429,6 +452,7 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
+        _flagsSeen = _world.WidgetFlagsVersion;
         _gatheredFront = front;
         _gatheredClips = false;
         _metOn.Clear();

@@ -12,10 +12,32 @@ public abstract class Widget : Component
 {
     public Vector2 size = new(100, 40);
     public Colour color = Colour.White;
-    public bool enabled = true;
+    private bool _enabled = true;
+    private bool _raycastTarget;
+
+    /// <summary>A hidden widget (false) is neither drawn nor pressed, and layouts leave it out.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.World.WidgetFlagsChanged();
+        }
+    }
 
     /// <summary>Pointer presses stop at this widget.</summary>
-    public bool raycastTarget;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            Owner?.World.WidgetFlagsChanged();
+        }
+    }
 
     /// <summary>Left out when a layout places its children (a glow behind a bar, a badge over a corner).</summary>
     public bool ignoreLayout;
@@ -30,7 +52,11 @@ public abstract class Widget : Component
     public UiRect? clipRect { get; internal set; }
 
     /// <summary>Whether a press over this widget stops here (rather than reaching what lies beneath).</summary>
-    internal virtual bool TakesPresses => raycastTarget;
+    internal virtual bool TakesPresses => _raycastTarget;
+
+    /// <summary>Whether <see cref="TakesPresses"/> can be true while the widget's flags stand (a slider's
+    /// mode, a plain field, may make it take presses at any time).</summary>
+    internal virtual bool MayTakePresses => _raycastTarget;
 
     /// <summary>The widget's rectangle on screen (the same as <see cref="ScreenRect"/>).</summary>
     public UiRect Rect
