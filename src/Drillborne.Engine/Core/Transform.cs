@@ -19,15 +19,21 @@ public sealed class Transform
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
     private int _worldVersion;
-    // The inverse of the world matrix and the world scale, each with the world version it was worked out at:
-    // they stand while the world matrix stands (any change above or here marks this transform dirty first).
-    private Matrix4x4 _inverse;
-    private bool _inverseOk;
-    private int _inverseAt = -1;
-    private Vector3 _lossy;
-    private int _lossyAt = -1;
-    private Quaternion _rotation;
-    private int _rotationAt = -1;
+    // The inverse of the world matrix, the world scale and the world rotation, each with the world version it
+    // was worked out at: they stand while the world matrix stands (any change above or here marks this
+    // transform dirty first). Kept apart and made at the first ask, so that objects made by the thousand
+    // and never asked carry no room for them.
+    private sealed class Kept
+    {
+        public Matrix4x4 Inverse;
+        public bool InverseOk;
+        public int InverseAt = -1;
+        public Vector3 Lossy;
+        public int LossyAt = -1;
+        public Quaternion Rotation;
+        public int RotationAt = -1;
+    }
+    private Kept? _kept;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -96,12 +102,13 @@ public sealed class Transform
         get
         {
             var world = localToWorldMatrix;
-            if (_inverseAt != _worldVersion)
+            var kept = _kept ??= new Kept();
+            if (kept.InverseAt != _worldVersion)
             {
-                _inverseOk = Matrix4x4.Invert(world, out _inverse);
-                _inverseAt = _worldVersion;
+                kept.InverseOk = Matrix4x4.Invert(world, out kept.Inverse);
+                kept.InverseAt = _worldVersion;
             }
-            return _inverseOk ? _inverse : Matrix4x4.Identity;
+            return kept.InverseOk ? kept.Inverse : Matrix4x4.Identity;
         }
     }
 
@@ -116,12 +123,13 @@ public sealed class Transform
         get
         {
             if (_parent is null) return _localRotation;
-            if (!_dirty && _rotationAt == _worldVersion) return _rotation;
+            if (!_dirty && _kept is { } kept && kept.RotationAt == _worldVersion) return kept.Rotation;
             var rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             if (!_dirty)
             {
-                _rotation = rotation;
-                _rotationAt = _worldVersion;
+                kept = _kept ??= new Kept();
+                kept.Rotation = rotation;
+                kept.RotationAt = _worldVersion;
             }
             return rotation;
         }
@@ -141,12 +149,13 @@ public sealed class Transform
         {
             if (_parent is null) return _localScale;
             // Kept only while the world matrix is clean: a dirty one may have a changed scale above it.
-            if (!_dirty && _lossyAt == _worldVersion) return _lossy;
+            if (!_dirty && _kept is { } kept && kept.LossyAt == _worldVersion) return kept.Lossy;
             var lossy = _parent.lossyScale * _localScale;
             if (!_dirty)
             {
-                _lossy = lossy;
-                _lossyAt = _worldVersion;
+                kept = _kept ??= new Kept();
+                kept.Lossy = lossy;
+                kept.LossyAt = _worldVersion;
             }
             return lossy;
         }
