@@ -61,6 +61,13 @@ public sealed class World
     // The behaviours made (their creation moment run) but not started yet, in registration order: the
     // order the start moment visits them in. Behaviours of hidden templates wait outside it.
     private readonly List<Behaviour> _unstartedList = new();
+    // The tree and behaviour flag versions at the start of the last start pass: while both stand, no waiting
+    // behaviour can have become shown or enabled (joining the list, a show, a hide, a re-parenting and a
+    // destroy all move the tree version), so the pass would start none.
+    private int _startsTree = -1, _startsFlags = -1;
+
+    /// <summary>Every start pass looks at every waiting behaviour: the plain form tests compare the kept one with.</summary>
+    internal bool PlainStarts { get; set; }
     private double _accumulator;
 
     public World(WorldServices services)
@@ -146,6 +153,11 @@ public sealed class World
     internal int WidgetFlagsVersion { get; private set; }
 
     internal void WidgetFlagsChanged() => WidgetFlagsVersion++;
+
+    /// <summary>Moves on whenever a behaviour is enabled or disabled.</summary>
+    internal int BehaviourFlagsVersion { get; private set; }
+
+    internal void BehaviourFlagsChanged() => BehaviourFlagsVersion++;
 
     /// <summary>The sequence number of the newest object or component: anything made later has a greater one.</summary>
     internal long LastSequence => _sequence;
@@ -340,6 +352,8 @@ public sealed class World
     private void RunCreate(Behaviour b)
     {
         b.Created = true;
+        // A new waiting behaviour: the next start pass looks again.
+        _startsTree = -1;
         int at = _unstartedList.Count;
         while (at > 0 && _unstartedList[at - 1].Sequence > b.Sequence) at--;
         _unstartedList.Insert(at, b);
@@ -615,6 +629,9 @@ public sealed class World
     private void RunStarts()
     {
         if (_unstarted == 0) return;
+        if (!PlainStarts && _startsTree == TreeVersion && _startsFlags == BehaviourFlagsVersion) return;
+        _startsTree = TreeVersion;
+        _startsFlags = BehaviourFlagsVersion;
         bool started = false;
         for (int i = 0; i < _unstartedList.Count; i++)
         {
