@@ -46,10 +46,19 @@ public sealed class GameObject
         {
             if (_layer == value) return;
             _layer = value;
-            World.Physics.CandidatesChanged();
+            // Only a collider's layer picks the casts' candidates (a copy's objects get theirs before any part).
+            if (HoldsCollider()) World.Physics.CandidatesChanged();
         }
     }
     public Transform transform { get; }
+
+    private bool HoldsCollider()
+    {
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider) return true;
+        return false;
+    }
 
     /// <summary>Creation order of the object in its world.</summary>
     public long Sequence { get; internal set; }
