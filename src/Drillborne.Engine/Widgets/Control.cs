@@ -35,7 +35,11 @@ public abstract class Control : Widget
     /// <summary>True while the pointer rests over it and nothing above it takes the press there.</summary>
     public bool hovered { get; internal set; }
 
-    protected Control() => raycastTarget = true;
+    protected Control()
+    {
+        raycastTarget = true;
+        Kind = UiKind.Control;
+    }
 
     /// <summary>Shown, interactable and of a kind that takes input now.</summary>
     public bool takesInput => isVisible && interactable && Operable;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Engine;
 
@@ -130,8 +131,12 @@ public sealed class KeyboardFocus
         _panelsAt.Clear();
         for (int i = 0; i < visible.Count; i++)
         {
-            if (visible[i] is Control c) { _controls.Add(c); _controlsAt.Add(i); }
-            else if (visible[i] is Panel p) { _panels.Add(p); _panelsAt.Add(i); }
+            var w = visible[i];
+            switch (w.Kind)
+            {
+                case UiKind.Control or UiKind.Slider: _controls.Add(Unsafe.As<Control>(w)); _controlsAt.Add(i); break;
+                case UiKind.Panel: _panels.Add(Unsafe.As<Panel>(w)); _panelsAt.Add(i); break;
+            }
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class Slider : Control
 
     public Slider()
     {
+        Kind = UiKind.Slider;
         size = new Vector2(300, 24);
         // A display bar lets presses through to what lies beneath it.
         raycastTarget = false;
@@ -60,7 +61,6 @@ public sealed class Slider : Control
     protected override bool Operable => mode == SliderMode.Control;
 
     internal override bool TakesPresses => raycastTarget || mode == SliderMode.Control;
-    internal override bool MayTakePresses => true;
 
     /// <summary>Radius of the knob: half the bar's height on screen.</summary>
     public float knobRadius => Rect.Size.Y * 0.5f;

@@ -544,11 +544,22 @@ public sealed class UiSystem
         // changed object's widgets leave wherever they were, and come back below where it stands now.
         if (destroyed || _olderTops.Count > 0)
         {
-            var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
-            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
-            _gathered.RemoveAll(gone);
-            _metOn.RemoveAll(gone);
-            _metOff.RemoveAll(gone);
+            if (_olderTops.Count == 0)
+            {
+                // Only destroys: a plain look at each widget's flag, no call per widget.
+                foreach (var g in _groups) DropDestroyed(_buckets[g.Bucket]);
+                DropDestroyed(_gathered);
+                DropDestroyed(_metOn);
+                DropDestroyed(_metOff);
+            }
+            else
+            {
+                var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
+                foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
+                _gathered.RemoveAll(gone);
+                _metOn.RemoveAll(gone);
+                _metOff.RemoveAll(gone);
+            }
             // A destroyed root's group, and a destroyed or changed layer's, is empty now and goes (a changed
             // layer's comes back with its object's visit).
             for (int i = _groups.Count - 1; i >= 0; i--)
@@ -602,6 +613,18 @@ public sealed class UiSystem
             }
         }
         return true;
+    }
+
+    // Removes the destroyed widgets from a list, keeping the order of the rest.
+    private static void DropDestroyed(List<Widget> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        while (kept < span.Length && !span[kept].IsDestroyed) kept++;
+        if (kept == span.Length) return;
+        for (int i = kept + 1; i < span.Length; i++)
+            if (!span[i].IsDestroyed) span[kept++] = span[i];
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Where a bucket's widgets begin in the shown list.

@@ -56,7 +56,10 @@ public abstract class Widget : Component
 
     /// <summary>Whether <see cref="TakesPresses"/> can be true while the widget's flags stand (a slider's
     /// mode, a plain field, may make it take presses at any time).</summary>
-    internal virtual bool MayTakePresses => _raycastTarget;
+    internal bool MayTakePresses => _raycastTarget || Kind == UiKind.Slider;
+
+    /// <summary>What sort of widget this is, read without a type test by the per-gathering sorts.</summary>
+    internal UiKind Kind;
 
     /// <summary>The widget's rectangle on screen (the same as <see cref="ScreenRect"/>).</summary>
     public UiRect Rect
@@ -94,6 +97,9 @@ public abstract class Widget : Component
     }
 }
 
+/// <summary>The sorts of widget the widget layer's lists pick out.</summary>
+internal enum UiKind : byte { Plain, Control, Slider, Panel }
+
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>A plain text label.</summary>
@@ -130,6 +136,7 @@ public sealed class Panel : Image
 {
     public Panel()
     {
+        Kind = UiKind.Panel;
         size = new Vector2(600, 800);
         color = new Colour(0.08f, 0.09f, 0.12f, 0.92f);
         raycastTarget = true;
