@@ -1,9 +1,9 @@
 namespace Drillborne.Engine.Tests.Runtime;
 
 /// <summary>
-/// The end of frame looks at the delayed destroys only once the earliest of them falls due; the objects must
-/// go in the same frames and in the same order as when every entry is looked at every frame (latest asked
-/// first), through random delays, time scales, repeated asks, immediate destroys and scene clears.
+/// The world keeps the delayed destroys sorted by due time and takes only those that fell due; the objects
+/// must go in the same frames and in the same order as when every entry is looked at every frame (latest
+/// asked first), through random delays, time scales, repeated asks, immediate destroys and scene clears.
 /// </summary>
 public sealed class DelayedDestroyTests
 {

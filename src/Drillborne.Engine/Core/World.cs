@@ -51,10 +51,15 @@ public sealed class World
     private readonly List<GameObject> _gone = new();
     private readonly List<Behaviour> _goneBehaviours = new();
     private readonly List<ObjectIndex> _goneIndexes = new();
-    private readonly List<(GameObject Target, double Due)> _delayed = new();
-    // The earliest due time among the delayed destroys (infinity with none): before it the end of frame
-    // has nothing to destroy, and entries whose target went meanwhile wait there harmlessly.
-    private double _nextDue = double.PositiveInfinity;
+    // The delayed destroys sorted by due time (ties in the order asked), each with the number of its ask:
+    // the ones that fall due are a prefix, and they are done latest asked first. Entries whose target went
+    // meanwhile wait harmlessly until their time.
+    private readonly List<GameObject> _delayedTargets = new();
+    private readonly List<double> _delayedDue = new();
+    private readonly List<long> _delayedAsk = new();
+    private long _delayedAsks;
+    private readonly List<GameObject> _dueTargets = new();
+    private readonly List<long> _dueAsks = new();
     private long _sequence;
     private int _building;
     private int _unstarted;
@@ -427,8 +432,21 @@ public sealed class World
         if (delay > 0f)
         {
             double due = Time.TimeD + delay;
-            _delayed.Add((target, due));
-            if (due < _nextDue) _nextDue = due;
+            int at = _delayedDue.Count;
+            if (at > 0 && _delayedDue[at - 1] > due)
+            {
+                int lo = 0, hi = at;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >>> 1;
+                    if (_delayedDue[mid] <= due) lo = mid + 1;
+                    else hi = mid;
+                }
+                at = lo;
+            }
+            _delayedTargets.Insert(at, target);
+            _delayedDue.Insert(at, due);
+            _delayedAsk.Insert(at, ++_delayedAsks);
             return;
         }
         MarkDestroyed(target);
@@ -650,27 +668,61 @@ public sealed class World
 
     private void EndOfFrame()
     {
-        if (Time.FrameTimeD >= _nextDue - GameTime.Tolerance) DestroyDue();
+        if (_delayedDue.Count > 0 && Time.FrameTimeD >= _delayedDue[0] - GameTime.Tolerance) DestroyDue();
         FinishDestroys();
         Scenes.ApplyPending();
     }
 
-    // The delayed destroys that fell due, latest added first; the due time of the earliest left is kept.
+    // The delayed destroys that fell due (a prefix of the sorted entries: the test is the same for each and
+    // grows with the due time), done latest asked first.
     private void DestroyDue()
     {
-        double next = double.PositiveInfinity;
-        for (int i = _delayed.Count - 1; i >= 0; i--)
+        double now = Time.FrameTimeD;
+        int due = 0;
+        while (due < _delayedDue.Count && now >= _delayedDue[due] - GameTime.Tolerance) due++;
+        var targets = _dueTargets;
+        var asks = _dueAsks;
+        for (int i = 0; i < due; i++)
         {
-            var (target, due) = _delayed[i];
-            if (target.IsDestroyed) { _delayed.RemoveAt(i); continue; }
-            if (Time.FrameTimeD >= due - GameTime.Tolerance)
+            // Sorted by ask, latest first (mostly in order already).
+            long ask = _delayedAsk[i];
+            int j = asks.Count;
+            targets.Add(null!);
+            asks.Add(0);
+            while (j > 0 && asks[j - 1] < ask)
             {
-                _delayed.RemoveAt(i);
-                Destroy(target);
+                asks[j] = asks[j - 1];
+                targets[j] = targets[j - 1];
+                j--;
             }
-            else if (due < next) next = due;
+            asks[j] = ask;
+            targets[j] = _delayedTargets[i];
         }
-        _nextDue = next;
+        _delayedTargets.RemoveRange(0, due);
+        _delayedDue.RemoveRange(0, due);
+        _delayedAsk.RemoveRange(0, due);
+        for (int i = 0; i < targets.Count; i++)
+            if (!targets[i].IsDestroyed) Destroy(targets[i]);
+        targets.Clear();
+        asks.Clear();
+    }
+
+    // Drops the delayed destroys whose target went, keeping the order of the rest.
+    private void DropGoneDelayed()
+    {
+        int kept = 0;
+        for (int i = 0; i < _delayedTargets.Count; i++)
+        {
+            if (_delayedTargets[i].IsDestroyed) continue;
+            _delayedTargets[kept] = _delayedTargets[i];
+            _delayedDue[kept] = _delayedDue[i];
+            _delayedAsk[kept] = _delayedAsk[i];
+            kept++;
+        }
+        int n = _delayedTargets.Count - kept;
+        _delayedTargets.RemoveRange(kept, n);
+        _delayedDue.RemoveRange(kept, n);
+        _delayedAsk.RemoveRange(kept, n);
     }
 
     internal void FinishDestroys()
@@ -757,11 +809,9 @@ public sealed class World
             MarkDestroyed(go);
             _destroyQueue.Add(go);
         }
-        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+        DropGoneDelayed();
         FinishDestroys();
-        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
-        _nextDue = double.PositiveInfinity;
-        foreach (var (_, due) in _delayed) _nextDue = Math.Min(_nextDue, due);
+        DropGoneDelayed();
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
