@@ -202,7 +202,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.ActivityChangedBelow();
@@ -239,12 +239,19 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         gameObject.ActivityChangedBelow();
         gameObject.World.ParentsChanged();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
+    }
+
+    // A child leaves: found by reference from the end (the newest children are the ones that mostly go).
+    private void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
     }
 
     // A dirty transform's children are dirty too: a child's matrix is only ever made after its parent's,
