@@ -8,14 +8,18 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
 
-    internal GameObject(World world, string name)
+    internal GameObject(World world, string name) : this(world, name, 0, 0) { }
+
+    /// <summary>An object with room for as many parts and children as it will be given (a copy's).</summary>
+    internal GameObject(World world, string name, int parts, int children)
     {
         World = world;
         this.name = name;
-        transform = new Transform(this);
+        _components = new List<Component>(parts);
+        transform = new Transform(this, children);
     }
 
     public World World { get; }

@@ -104,7 +104,7 @@ public sealed class ObjectCopier
 
     private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, Dictionary<GameObject, GameObject> map)
     {
-        var dst = new GameObject(world, src.name) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(world, src.name, src.Components.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
         world.AddCopiedObject(dst);
         if (!src.activeSelf) dst.SetActive(false);
         var t = dst.transform;

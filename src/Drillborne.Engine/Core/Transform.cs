@@ -12,7 +12,7 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
     // The local matrix alone, kept while only an ancestor moves (a moving vehicle's parts).
@@ -35,7 +35,11 @@ public sealed class Transform
     }
     private Kept? _kept;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    internal Transform(GameObject owner, int children = 0)
+    {
+        gameObject = owner;
+        _children = new List<Transform>(children);
+    }
 
     public GameObject gameObject { get; }
     public Transform? parent => _parent;
