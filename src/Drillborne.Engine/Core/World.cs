@@ -218,6 +218,8 @@ public sealed class World
 
         static bool HoldsUi(GameObject go)
         {
+            // An object that never held a widget, anchor or layer in its branch holds none now.
+            if (!go.MayHoldUi) return false;
             if (HasUiPart(go)) return true;
             var children = go.transform.Children;
             for (int i = 0; i < children.Count; i++)
@@ -458,7 +460,7 @@ public sealed class World
         if (!go.IsDestroyed) _gone.Add(go);
         go.IsDestroyed = true;
         TreeVersion++;
-        if (HasUiPart(go)) StructureChanged(go);
+        if (go.MayHoldUi && HasUiPart(go)) StructureChanged(go);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
