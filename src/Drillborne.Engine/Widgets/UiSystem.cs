@@ -80,11 +80,15 @@ public sealed class UiSystem
 
     // The last gathering of the shown widgets, handed out again while nothing it read has changed: the
     // world's tree (World.StructureVersion), the enabled flag of every widget it met, the layers' orders
-    // and the front panel. With a scroll view among them (its clip moves with its scroll) it gathers afresh.
+    // and the front panel. With scroll views among them, also each view's rectangle (the clips it gave):
+    // a view moved or resized (an outer view scrolled, a layout resized it) gathers afresh.
     private int _gatheredVersion = -1;
     private GameObject? _gatheredFront;
     private bool _gatheredClips;
     private readonly List<Widget> _gathered = new();
+    // The scroll views the gathering met and the rectangle each clipped its content to.
+    private readonly List<ScrollView> _views = new();
+    private readonly List<UiRect> _viewRects = new();
     // Every widget the gathering met, by the enabled flag it had then.
     private readonly List<Widget> _metOn = new();
     private readonly List<Widget> _metOff = new();
@@ -430,7 +434,7 @@ public sealed class UiSystem
     // flags and the same layer orders.
     private bool SameAsGathered(GameObject? front)
     {
-        if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
+        if (!ReferenceEquals(front, _gatheredFront) || _gatheredClips && !ViewsStand()) return false;
         // No flag of any widget changed since they were last found as gathered: they still are.
         int flags = _world.WidgetFlagsVersion;
         if (flags != _flagsSeen)
@@ -446,6 +450,22 @@ public sealed class UiSystem
         return true;
     }
 
+    // Every scroll view the gathering met has the rectangle it had then, to the bit.
+    private bool ViewsStand()
+    {
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var now = _views[i].Rect;
+            var then = _viewRects[i];
+            if (!SameBits(now.Min, then.Min) || !SameBits(now.Size, then.Size)) return false;
+        }
+        return true;
+
+        static bool SameBits(Vector2 a, Vector2 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+    }
+
     private void Gather(GameObject? front)
     {
         Walks++;
@@ -455,6 +475,8 @@ public sealed class UiSystem
         _flagsSeen = _world.WidgetFlagsVersion;
         _gatheredFront = front;
         _gatheredClips = false;
+        _views.Clear();
+        _viewRects.Clear();
         _metOn.Clear();
         _metOff.Clear();
         _groups.Clear();
@@ -523,7 +545,8 @@ public sealed class UiSystem
 
     private bool PatchGathering(GameObject? front)
     {
-        if (_gatheredVersion < 0 || !SameAsGathered(front)) return false;
+        // A subtree patched in is visited without the clips above it: only a gathering without scroll views is patched.
+        if (_gatheredVersion < 0 || _gatheredClips || !SameAsGathered(front)) return false;
         if (!ChangedSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
         _topBuckets.Clear();
         foreach (var top in _tops)
@@ -829,7 +852,10 @@ public sealed class UiSystem
             if (w is ScrollView view)
             {
                 _gatheredClips = true;
-                inner = clip is { } outer ? outer.Intersect(view.Rect) : view.Rect;
+                var rect = view.Rect;
+                _views.Add(view);
+                _viewRects.Add(rect);
+                inner = clip is { } outer ? outer.Intersect(rect) : rect;
             }
         }
         var children = go.transform.Children;
