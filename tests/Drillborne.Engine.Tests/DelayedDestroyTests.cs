@@ -65,6 +65,63 @@ public sealed class DelayedDestroyTests
         }
     }
 
+    /// <summary>The heap itself against a plain list: what falls due, in which order, after random asks, time
+    /// steps (equal due times too) and drops of gone targets.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_heap_takes_what_a_plain_list_finds_due(int seed)
+    {
+        var rig = new Rig();
+        var random = new Random(seed);
+        var heap = new DelayedDestroys();
+        var plain = new List<(GameObject Target, double Due)>();
+        var objects = Enumerable.Range(0, 40).Select(i => rig.Object("o" + i)).ToList();
+        double now = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            switch (random.Next(6))
+            {
+                case 0:
+                case 1:
+                {
+                    var target = objects[random.Next(objects.Count)];
+                    double due = now + (random.Next(4) == 0 ? 0.25 : random.NextDouble());
+                    heap.Add(target, due);
+                    plain.Add((target, due));
+                    break;
+                }
+                case 2:
+                    if (random.Next(10) == 0)
+                    {
+                        var gone = objects[random.Next(objects.Count)];
+                        rig.World.Destroy(gone);
+                        objects.Remove(gone);
+                        objects.Add(rig.Object("o" + round));
+                        heap.DropGone();
+                        plain.RemoveAll(e => e.Target.IsDestroyed);
+                    }
+                    break;
+                default:
+                {
+                    now += random.Next(3) * 0.125;
+                    var taken = new List<GameObject>();
+                    heap.TakeDue(now, taken);
+                    var expected = new List<GameObject>();
+                    for (int i = plain.Count - 1; i >= 0; i--)
+                        if (now >= plain[i].Due - GameTime.Tolerance)
+                        {
+                            expected.Add(plain[i].Target);
+                            plain.RemoveAt(i);
+                        }
+                    Assert.Equal(expected, taken);
+                    Assert.Equal(plain.Count, heap.Count);
+                    break;
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_delayed_destroy_asked_after_a_scene_clear_still_falls_due()
     {

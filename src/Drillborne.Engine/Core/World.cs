@@ -51,15 +51,8 @@ public sealed class World
     private readonly List<GameObject> _gone = new();
     private readonly List<Behaviour> _goneBehaviours = new();
     private readonly List<ObjectIndex> _goneIndexes = new();
-    // The delayed destroys sorted by due time (ties in the order asked), each with the number of its ask:
-    // the ones that fall due are a prefix, and they are done latest asked first. Entries whose target went
-    // meanwhile wait harmlessly until their time.
-    private readonly List<GameObject> _delayedTargets = new();
-    private readonly List<double> _delayedDue = new();
-    private readonly List<long> _delayedAsk = new();
-    private long _delayedAsks;
+    private readonly DelayedDestroys _delayed = new();
     private readonly List<GameObject> _dueTargets = new();
-    private readonly List<long> _dueAsks = new();
     private long _sequence;
     private int _building;
     private int _unstarted;
@@ -433,22 +426,7 @@ public sealed class World
         // The delay counts from the current moment's game time (a physics step's own time inside a step).
         if (delay > 0f)
         {
-            double due = Time.TimeD + delay;
-            int at = _delayedDue.Count;
-            if (at > 0 && _delayedDue[at - 1] > due)
-            {
-                int lo = 0, hi = at;
-                while (lo < hi)
-                {
-                    int mid = (lo + hi) >>> 1;
-                    if (_delayedDue[mid] <= due) lo = mid + 1;
-                    else hi = mid;
-                }
-                at = lo;
-            }
-            _delayedTargets.Insert(at, target);
-            _delayedDue.Insert(at, due);
-            _delayedAsk.Insert(at, ++_delayedAsks);
+            _delayed.Add(target, Time.TimeD + delay);
             return;
         }
         MarkDestroyed(target);
@@ -670,61 +648,19 @@ public sealed class World
 
     private void EndOfFrame()
     {
-        if (_delayedDue.Count > 0 && Time.FrameTimeD >= _delayedDue[0] - GameTime.Tolerance) DestroyDue();
+        if (_delayed.AnyDue(Time.FrameTimeD)) DestroyDue();
         FinishDestroys();
         Scenes.ApplyPending();
     }
 
-    // The delayed destroys that fell due (a prefix of the sorted entries: the test is the same for each and
-    // grows with the due time), done latest asked first.
+    // The delayed destroys that fell due, latest asked first.
     private void DestroyDue()
     {
-        double now = Time.FrameTimeD;
-        int due = 0;
-        while (due < _delayedDue.Count && now >= _delayedDue[due] - GameTime.Tolerance) due++;
         var targets = _dueTargets;
-        var asks = _dueAsks;
-        for (int i = 0; i < due; i++)
-        {
-            // Sorted by ask, latest first (mostly in order already).
-            long ask = _delayedAsk[i];
-            int j = asks.Count;
-            targets.Add(null!);
-            asks.Add(0);
-            while (j > 0 && asks[j - 1] < ask)
-            {
-                asks[j] = asks[j - 1];
-                targets[j] = targets[j - 1];
-                j--;
-            }
-            asks[j] = ask;
-            targets[j] = _delayedTargets[i];
-        }
-        _delayedTargets.RemoveRange(0, due);
-        _delayedDue.RemoveRange(0, due);
-        _delayedAsk.RemoveRange(0, due);
+        _delayed.TakeDue(Time.FrameTimeD, targets);
         for (int i = 0; i < targets.Count; i++)
             if (!targets[i].IsDestroyed) Destroy(targets[i]);
         targets.Clear();
-        asks.Clear();
-    }
-
-    // Drops the delayed destroys whose target went, keeping the order of the rest.
-    private void DropGoneDelayed()
-    {
-        int kept = 0;
-        for (int i = 0; i < _delayedTargets.Count; i++)
-        {
-            if (_delayedTargets[i].IsDestroyed) continue;
-            _delayedTargets[kept] = _delayedTargets[i];
-            _delayedDue[kept] = _delayedDue[i];
-            _delayedAsk[kept] = _delayedAsk[i];
-            kept++;
-        }
-        int n = _delayedTargets.Count - kept;
-        _delayedTargets.RemoveRange(kept, n);
-        _delayedDue.RemoveRange(kept, n);
-        _delayedAsk.RemoveRange(kept, n);
     }
 
     internal void FinishDestroys()
@@ -811,9 +747,9 @@ public sealed class World
             MarkDestroyed(go);
             _destroyQueue.Add(go);
         }
-        DropGoneDelayed();
+        _delayed.DropGone();
         FinishDestroys();
-        DropGoneDelayed();
+        _delayed.DropGone();
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
