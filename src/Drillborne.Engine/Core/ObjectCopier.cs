@@ -185,12 +185,15 @@ public sealed class ObjectCopier
     // runtime's clone of an object costs about twice as much as these direct reads and writes.
     private readonly Dictionary<Type, Func<Component, Component>> _copiers = new();
 
-    private Func<Component, Component> CopierOf(Type type)
+    private Func<Component, Component> CopierOf(Type type) => MadeFor(_copiers, type, MakeCopier);
+
+    // The method kept for a type, made at the type's first ask.
+    private static T MadeFor<T>(Dictionary<Type, T> made, Type type, Func<Type, T> make) where T : class
     {
-        if (_copiers.TryGetValue(type, out var known)) return known;
-        var made = MakeCopier(type);
-        _copiers[type] = made;
-        return made;
+        if (made.TryGetValue(type, out var known)) return known;
+        var fresh = make(type);
+        made[type] = fresh;
+        return fresh;
     }
 
     private static Func<Component, Component> MakeCopier(Type type)
@@ -224,13 +227,7 @@ public sealed class ObjectCopier
         return method.CreateDelegate<Func<Component, Component>>();
     }
 
-    private Action<Component, ObjectCopier> RemapperOf(Type type)
-    {
-        if (_remappers.TryGetValue(type, out var known)) return known;
-        var made = MakeRemapper(type, FieldsOf(type));
-        _remappers[type] = made;
-        return made;
-    }
+    private Action<Component, ObjectCopier> RemapperOf(Type type) => MadeFor(_remappers, type, t => MakeRemapper(t, FieldsOf(t)));
 
     private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
     {
