@@ -146,8 +146,9 @@ public sealed class World
         return version >= _changesFrom && version <= StructureVersion;
     }
 
-    /// <summary>Moves on whenever a widget's <c>enabled</c> or <c>raycastTarget</c> flag changes: while it and
-    /// <see cref="StructureVersion"/> stand, every widget's flags stand.</summary>
+    /// <summary>Moves on whenever a widget's <c>enabled</c> or <c>raycastTarget</c> flag, a control's
+    /// <c>interactable</c> or <c>focusable</c> flag or a slider's mode changes: while it and
+    /// <see cref="StructureVersion"/> stand, all of them stand.</summary>
     internal int WidgetFlagsVersion { get; private set; }
 
     internal void WidgetFlagsChanged() => WidgetFlagsVersion++;

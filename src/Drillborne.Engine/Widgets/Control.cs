@@ -16,9 +16,21 @@ namespace Drillborne.Engine;
 /// </summary>
 public abstract class Control : Widget
 {
-    public bool interactable = true;
+    private bool _interactable = true, _focusable = true;
+
+    /// <summary>Off: shown, but it takes no presses or keys.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set => SetFlag(ref _interactable, value);
+    }
+
     /// <summary>Takes the keyboard focus (Tab, arrows). Controls with a key of their own (pause on Escape) may opt out.</summary>
-    public bool focusable = true;
+    public bool focusable
+    {
+        get => _focusable;
+        set => SetFlag(ref _focusable, value);
+    }
     /// <summary>Gets the focus first when its panel opens (the safe, expected choice: "Drill again", not an advert).</summary>
     public bool preferFocus;
 

@@ -201,7 +201,7 @@ public sealed class UiSystem
             UpdateLayout();
             CollectVisible(_scratch);
         }
-        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null, listVersion: _scratchFrom);
+        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null, listVersion: _scratchFrom, flagsVersion: _world.WidgetFlagsVersion);
         if (chosen is not null && chosen.takesInput && !JustAppeared(chosen)) chosen.Activate();
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
         if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);

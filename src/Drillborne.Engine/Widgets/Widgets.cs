@@ -19,24 +19,22 @@ public abstract class Widget : Component
     public bool enabled
     {
         get => _enabled;
-        set
-        {
-            if (_enabled == value) return;
-            _enabled = value;
-            Owner?.World.WidgetFlagsChanged();
-        }
+        set => SetFlag(ref _enabled, value);
     }
 
     /// <summary>Pointer presses stop at this widget.</summary>
     public bool raycastTarget
     {
         get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget == value) return;
-            _raycastTarget = value;
-            Owner?.World.WidgetFlagsChanged();
-        }
+        set => SetFlag(ref _raycastTarget, value);
+    }
+
+    /// <summary>Sets one of the flags the widget layer keeps its lists by, and tells the world when it changed.</summary>
+    private protected void SetFlag(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        Owner?.World.WidgetFlagsChanged();
     }
 
     /// <summary>Left out when a layout places its children (a glow behind a bar, a badge over a corner).</summary>
