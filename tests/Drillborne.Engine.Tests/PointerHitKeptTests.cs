@@ -4,7 +4,7 @@ namespace Drillborne.Engine.Tests.Runtime;
 
 /// <summary>
 /// The widget layer keeps its gathering while no widget's flags changed (a count of flag changes) and hit
-/// tests the pointer only against the widgets that may take presses; both must answer as the plain forms do,
+/// tests the pointer only against the widgets that take presses; both must answer as the plain forms do,
 /// through random flag flips (also flips back), slider modes, moves, scale changes, new, hidden and destroyed
 /// widgets, and widgets whose flags changed before they were attached.
 /// </summary>

@@ -94,8 +94,9 @@ public sealed class UiSystem
     private readonly List<Widget> _metOff = new();
     // The widget flags version at which the flags were last found as gathered (World.WidgetFlagsVersion).
     private int _flagsSeen = -1;
-    // Where the widgets that may take presses stand in the input pass's shown list, for the list of that
-    // gathering and that flags version: the pointer's hit test visits only these.
+    // Where the widgets that take presses stand in the input pass's shown list, for the list of that
+    // gathering and that flags version (what decides it, the presses flag and a slider's mode, counts as a
+    // flag): the pointer's hit test visits only these.
     private readonly List<int> _pressable = new();
     private int _pressableFrom = -1, _pressableFlags = -1;
     // The newest object or component at the last gathering: one made later is new to it.
@@ -394,7 +395,7 @@ public sealed class UiSystem
             _pressableFlags = flags;
             _pressable.Clear();
             for (int i = 0; i < _scratch.Count; i++)
-                if (_scratch[i].MayTakePresses) _pressable.Add(i);
+                if (_scratch[i].TakesPresses) _pressable.Add(i);
         }
         int floor = Math.Max(0, FrontStart);
         for (int k = _pressable.Count - 1; k >= 0; k--)

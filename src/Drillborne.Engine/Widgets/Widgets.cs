@@ -52,10 +52,6 @@ public abstract class Widget : Component
     /// <summary>Whether a press over this widget stops here (rather than reaching what lies beneath).</summary>
     internal virtual bool TakesPresses => _raycastTarget;
 
-    /// <summary>Whether <see cref="TakesPresses"/> can be true while the widget's flags stand (a slider's
-    /// mode, a plain field, may make it take presses at any time).</summary>
-    internal bool MayTakePresses => _raycastTarget || Kind == UiKind.Slider;
-
     /// <summary>What sort of widget this is, read without a type test by the per-gathering sorts.</summary>
     internal UiKind Kind;
 
