@@ -12,12 +12,24 @@ namespace Drillborne.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    public bool enabled = true;
+    private bool _enabled = true;
+
+    /// <summary>A disabled behaviour gets no start, steps or frames (its object's other parts go on).</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.World.BehaviourFlagsChanged();
+        }
+    }
 
     // Whether the type has a frame or a physics-step moment of its own (set as it joins the world).
     internal bool HasFrameMoment, HasStepMoment;
 
-    public bool isActiveAndEnabled => enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }

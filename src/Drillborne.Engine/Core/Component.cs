@@ -36,7 +36,8 @@ public abstract class Component
 
     /// <summary>
     /// A shallow copy used when a template is copied; the copier then remaps references into the copied hierarchy.
-    /// Override <see cref="OnCopied"/> to give the copy fresh private buffers.
+    /// Override <see cref="OnCopied"/> to give the copy fresh private buffers. Every field this class declares
+    /// is reset here: the copier's own made copies (the same result) leave all of them at their defaults.
     /// </summary>
     internal Component ShallowCopy()
     {

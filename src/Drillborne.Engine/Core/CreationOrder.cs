@@ -58,10 +58,16 @@ internal static class CreationOrder
         var span = CollectionsMarshal.AsSpan(list);
         // Items before `read` are settled (kept ones moved down to before `write`); from `read` on the list is as it was.
         int read = 0, write = 0;
+        long last = default(TOrder).Of(span[n - 1]);
         for (int g = 0; g < gone.Count && read < n; g++)
         {
             var item = gone[g];
-            int at = FirstAtOrAfter<T, TOrder>(span, read, default(TOrder).Of(item));
+            long sequence = default(TOrder).Of(item);
+            // Made after everything the list holds: so are the later gone items.
+            if (sequence > last) break;
+            // A destroyed subtree's items were mostly made one after another: the next one is then where the
+            // last one was taken out, found without a search.
+            int at = default(TOrder).Of(span[read]) >= sequence ? read : FirstAtOrAfter<T, TOrder>(span, read + 1, sequence);
             // One the list does not hold: the later ones are searched for from the same place.
             if (at >= n || !ReferenceEquals(span[at], item)) continue;
             if (write != read) span[read..at].CopyTo(span[write..]);

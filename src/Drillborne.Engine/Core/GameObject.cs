@@ -8,14 +8,18 @@ namespace Drillborne.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
 
-    internal GameObject(World world, string name)
+    internal GameObject(World world, string name) : this(world, name, 0, 0) { }
+
+    /// <summary>An object with room for as many parts and children as it will be given (a copy's).</summary>
+    internal GameObject(World world, string name, int parts, int children)
     {
         World = world;
         this.name = name;
-        transform = new Transform(this);
+        _components = new List<Component>(parts);
+        transform = new Transform(this, children);
     }
 
     public World World { get; }
@@ -46,10 +50,19 @@ public sealed class GameObject
         {
             if (_layer == value) return;
             _layer = value;
-            World.Physics.CandidatesChanged();
+            // Only a collider's layer picks the casts' candidates (a copy's objects get theirs before any part).
+            if (HoldsCollider()) World.Physics.CandidatesChanged();
         }
     }
     public Transform transform { get; }
+
+    private bool HoldsCollider()
+    {
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider) return true;
+        return false;
+    }
 
     /// <summary>Creation order of the object in its world.</summary>
     public long Sequence { get; internal set; }

@@ -53,7 +53,7 @@ public sealed class ObjectCopier
                 for (int i = 0; i < components.Count; i++)
                 {
                     var c = components[i];
-                    var copy = c.ShallowCopy();
+                    var copy = _reflective ? c.ShallowCopy() : CopierOf(c.GetType())(c);
                     componentMap[c] = copy;
                     dst.AttachCopied(copy);
                 }
@@ -104,7 +104,7 @@ public sealed class ObjectCopier
 
     private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, Dictionary<GameObject, GameObject> map)
     {
-        var dst = new GameObject(world, src.name) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(world, src.name, src.Components.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
         world.AddCopiedObject(dst);
         if (!src.activeSelf) dst.SetActive(false);
         var t = dst.transform;
@@ -179,13 +179,55 @@ public sealed class ObjectCopier
     // which is not looked at. Fields whose declared type allows several (object, an interface) go through
     // the same value-by-value mapping as the reflective form.
 
-    private Action<Component, ObjectCopier> RemapperOf(Type type)
+    // The shallow copy of each component type, made at its first copy: a fresh object (no constructor run, as
+    // with the runtime's clone) given every field of the original, but the attachment, the creation number and
+    // the created and started marks, which a copy starts without (what Component.ShallowCopy resets). The
+    // runtime's clone of an object costs about twice as much as these direct reads and writes.
+    private readonly Dictionary<Type, Func<Component, Component>> _copiers = new();
+
+    private Func<Component, Component> CopierOf(Type type) => MadeFor(_copiers, type, MakeCopier);
+
+    // The method kept for a type, made at the type's first ask.
+    private static T MadeFor<T>(Dictionary<Type, T> made, Type type, Func<Type, T> make) where T : class
     {
-        if (_remappers.TryGetValue(type, out var known)) return known;
-        var made = MakeRemapper(type, FieldsOf(type));
-        _remappers[type] = made;
-        return made;
+        if (made.TryGetValue(type, out var known)) return known;
+        var fresh = make(type);
+        made[type] = fresh;
+        return fresh;
     }
+
+    private static Func<Component, Component> MakeCopier(Type type)
+    {
+        var method = new DynamicMethod($"Copy_{type.Name}", typeof(Component), new[] { typeof(Component) }, typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var src = il.DeclareLocal(type);
+        var dst = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldtoken, type);
+        il.Emit(OpCodes.Call, typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!);
+        il.Emit(OpCodes.Call, typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject))!);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, dst);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // The component's own book-keeping starts afresh in a copy.
+                if (t == typeof(Component)) continue;
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        il.Emit(OpCodes.Ldloc, dst);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Component, Component>>();
+    }
+
+    private Action<Component, ObjectCopier> RemapperOf(Type type) => MadeFor(_remappers, type, t => MakeRemapper(t, FieldsOf(t)));
 
     private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
     {
@@ -248,7 +290,9 @@ public sealed class ObjectCopier
         if (declared.IsArray && declared.GetArrayRank() == 1)
         {
             var element = declared.GetElementType()!;
-            return element.IsValueType ? (Mapper(nameof(CloneArray)), null) : (Mapper(nameof(MapArray)), KindOf(element));
+            return element.IsValueType
+                ? (Mapper(nameof(CloneValueArray)).MakeGenericMethod(element), null)
+                : (Mapper(nameof(MapArray)).MakeGenericMethod(element), KindOf(element));
         }
         if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -272,10 +316,12 @@ public sealed class ObjectCopier
         _ => MapAny(value),
     };
 
-    // An array of references (any such array is an object[]): a copy with each element mapped.
-    private object MapArray(object value, Kind element)
+    // An array of references (any such array is an object[]): a copy with each element mapped. An array of
+    // exactly the declared element type is copied through a span (the runtime's clone of an object costs
+    // about twice as much); one of a derived element type is cloned, so the copy keeps its type.
+    private object MapArray<T>(object value, Kind element) where T : class
     {
-        var copy = (object?[])((Array)value).Clone();
+        var copy = value.GetType() == typeof(T[]) ? (object?[])((T[])value).AsSpan().ToArray() : (object?[])((Array)value).Clone();
         if (element != Kind.Shared)
             for (int i = 0; i < copy.Length; i++)
                 if (copy[i] is { } e) copy[i] = MapElement(e, element);
@@ -313,7 +359,8 @@ public sealed class ObjectCopier
 
     private object MapComponent(object value) => _components.TryGetValue((Component)value, out var c) ? c : value;
 
-    private object CloneArray(object value) => ((Array)value).Clone();
+    private object CloneValueArray<T>(object value) where T : struct =>
+        value.GetType() == typeof(T[]) ? ((T[])value).AsSpan().ToArray() : ((Array)value).Clone();
 
     private object MapAny(object value) => MapValue(value, _objects, _components)!;
 

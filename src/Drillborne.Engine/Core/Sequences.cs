@@ -66,8 +66,12 @@ public sealed class SequenceState
 /// <summary>A handle on a running timed sequence.</summary>
 public sealed class Sequence
 {
-    internal Sequence(Behaviour owner, IEnumerator routine)
+    private readonly SequenceRunner _runner;
+    private bool _running = true;
+
+    internal Sequence(SequenceRunner runner, Behaviour owner, IEnumerator routine)
     {
+        _runner = runner;
         Owner = owner;
         Routine = routine;
     }
@@ -77,7 +81,16 @@ public sealed class Sequence
     internal Wait? Current;
     internal readonly SequenceState State = new();
 
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning
+    {
+        get => _running;
+        internal set
+        {
+            _running = value;
+            // The runner lets go of ended sequences at the end of its next tick.
+            if (!value) _runner.AnyEnded = true;
+        }
+    }
 
     public void Stop() => IsRunning = false;
 }
@@ -93,11 +106,14 @@ public sealed class SequenceRunner
 
     internal SequenceRunner(World world) => _world = world;
 
+    /// <summary>Set when a sequence ends (or is stopped) and cleared when the list lets go of the ended ones.</summary>
+    internal bool AnyEnded;
+
     public int Count => _running.Count;
 
     internal Sequence Start(Behaviour owner, IEnumerator routine)
     {
-        var seq = new Sequence(owner, routine);
+        var seq = new Sequence(this, owner, routine);
         _running.Add(seq);
         Advance(seq);
         return seq;
@@ -120,6 +136,9 @@ public sealed class SequenceRunner
             if (s.Current is null ? _world.Time.frameCount > s.State.ResumeFrame : s.Current.IsOver(_world, s.State))
                 Advance(s);
         }
+        // With no sequence ended since the last tick, every one is still running: the list stays as it is.
+        if (!AnyEnded) return;
+        AnyEnded = false;
         _running.RemoveAll(static s => !s.IsRunning);
     }
 

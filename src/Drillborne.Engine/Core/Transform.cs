@@ -12,15 +12,34 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
     // The local matrix alone, kept while only an ancestor moves (a moving vehicle's parts).
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
     private int _worldVersion;
+    // The inverse of the world matrix, the world scale and the world rotation, each with the world version it
+    // was worked out at: they stand while the world matrix stands (any change above or here marks this
+    // transform dirty first). Kept apart and made at the first ask, so that objects made by the thousand
+    // and never asked carry no room for them.
+    private sealed class Kept
+    {
+        public Matrix4x4 Inverse;
+        public bool InverseOk;
+        public int InverseAt = -1;
+        public Vector3 Lossy;
+        public int LossyAt = -1;
+        public Quaternion Rotation;
+        public int RotationAt = -1;
+    }
+    private Kept? _kept;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    internal Transform(GameObject owner, int children = 0)
+    {
+        gameObject = owner;
+        _children = new List<Transform>(children);
+    }
 
     public GameObject gameObject { get; }
     public Transform? parent => _parent;
@@ -82,7 +101,20 @@ public sealed class Transform
         return _worldVersion;
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var world = localToWorldMatrix;
+            var kept = _kept ??= new Kept();
+            if (kept.InverseAt != _worldVersion)
+            {
+                kept.InverseOk = Matrix4x4.Invert(world, out kept.Inverse);
+                kept.InverseAt = _worldVersion;
+            }
+            return kept.InverseOk ? kept.Inverse : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 position
     {
@@ -92,7 +124,19 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (!_dirty && _kept is { } kept && kept.RotationAt == _worldVersion) return kept.Rotation;
+            var rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            if (!_dirty)
+            {
+                kept = _kept ??= new Kept();
+                kept.Rotation = rotation;
+                kept.RotationAt = _worldVersion;
+            }
+            return rotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -103,7 +147,23 @@ public sealed class Transform
     }
 
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            // Kept only while the world matrix is clean: a dirty one may have a changed scale above it.
+            if (!_dirty && _kept is { } kept && kept.LossyAt == _worldVersion) return kept.Lossy;
+            var lossy = _parent.lossyScale * _localScale;
+            if (!_dirty)
+            {
+                kept = _kept ??= new Kept();
+                kept.Lossy = lossy;
+                kept.LossyAt = _worldVersion;
+            }
+            return lossy;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Rotations.Forward, rotation);
     public Vector3 up => Vector3.Transform(Rotations.Up, rotation);
@@ -146,7 +206,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.ActivityChangedBelow();
@@ -183,12 +243,19 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         gameObject.ActivityChangedBelow();
         gameObject.World.ParentsChanged();
         gameObject.World.TreeChanged(gameObject);
         MarkDirty();
+    }
+
+    // A child leaves: found by reference from the end (the newest children are the ones that mostly go).
+    private void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
     }
 
     // A dirty transform's children are dirty too: a child's matrix is only ever made after its parent's,

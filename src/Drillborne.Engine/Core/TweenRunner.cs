@@ -66,21 +66,24 @@ public sealed class TweenRunner
     internal void Tick()
     {
         float scaled = _world.Time.deltaTime, unscaled = _world.Time.unscaledDeltaTime;
+        // Whether a tween has ended (arrived, its object gone, or stopped from outside): with none the list stays.
+        bool ended = false;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var tw = _tweens[i];
-            if (!tw.IsRunning) continue;
-            if (tw.Target.gameObject.IsDestroyed) { tw.IsRunning = false; continue; }
+            if (!tw.IsRunning) { ended = true; continue; }
+            if (tw.Target.gameObject.IsDestroyed) { tw.IsRunning = false; ended = true; continue; }
             tw.Elapsed += tw.Unscaled ? unscaled : scaled;
             if (tw.Elapsed >= tw.Duration - GameTime.Tolerance)
             {
                 Arrive(tw);
                 tw.IsRunning = false;
+                ended = true;
                 continue;
             }
             Apply(tw, Easing.Apply(tw.Ease, Math.Clamp((float)(tw.Elapsed / tw.Duration), 0f, 1f)));
         }
-        _tweens.RemoveAll(static t => !t.IsRunning);
+        if (ended) _tweens.RemoveAll(static t => !t.IsRunning);
     }
 
     /// <summary>Puts a finished move exactly on its last point, free of the rounding of the walk along the path.</summary>

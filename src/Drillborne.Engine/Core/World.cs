@@ -51,13 +51,21 @@ public sealed class World
     private readonly List<GameObject> _gone = new();
     private readonly List<Behaviour> _goneBehaviours = new();
     private readonly List<ObjectIndex> _goneIndexes = new();
-    private readonly List<(GameObject Target, double Due)> _delayed = new();
+    private readonly DelayedDestroys _delayed = new();
+    private readonly List<GameObject> _dueTargets = new();
     private long _sequence;
     private int _building;
     private int _unstarted;
     // The behaviours made (their creation moment run) but not started yet, in registration order: the
     // order the start moment visits them in. Behaviours of hidden templates wait outside it.
     private readonly List<Behaviour> _unstartedList = new();
+    // The tree and behaviour flag versions at the start of the last start pass: while both stand, no waiting
+    // behaviour can have become shown or enabled (joining the list, a show, a hide, a re-parenting and a
+    // destroy all move the tree version), so the pass would start none.
+    private int _startsTree = -1, _startsFlags = -1;
+
+    /// <summary>Every start pass looks at every waiting behaviour: the plain form tests compare the kept one with.</summary>
+    internal bool PlainStarts { get; set; }
     private double _accumulator;
 
     public World(WorldServices services)
@@ -138,6 +146,18 @@ public sealed class World
         return version >= _changesFrom && version <= StructureVersion;
     }
 
+    /// <summary>Moves on whenever a widget's <c>enabled</c> or <c>raycastTarget</c> flag, a control's
+    /// <c>interactable</c> or <c>focusable</c> flag or a slider's mode changes: while it and
+    /// <see cref="StructureVersion"/> stand, all of them stand.</summary>
+    internal int WidgetFlagsVersion { get; private set; }
+
+    internal void WidgetFlagsChanged() => WidgetFlagsVersion++;
+
+    /// <summary>Moves on whenever a behaviour is enabled or disabled.</summary>
+    internal int BehaviourFlagsVersion { get; private set; }
+
+    internal void BehaviourFlagsChanged() => BehaviourFlagsVersion++;
+
     /// <summary>The sequence number of the newest object or component: anything made later has a greater one.</summary>
     internal long LastSequence => _sequence;
 
@@ -192,6 +212,8 @@ public sealed class World
 
         static bool HoldsUi(GameObject go)
         {
+            // An object that never held a widget, anchor or layer in its branch holds none now.
+            if (!go.MayHoldUi) return false;
             if (HasUiPart(go)) return true;
             var children = go.transform.Children;
             for (int i = 0; i < children.Count; i++)
@@ -331,6 +353,8 @@ public sealed class World
     private void RunCreate(Behaviour b)
     {
         b.Created = true;
+        // A new waiting behaviour: the next start pass looks again.
+        _startsTree = -1;
         int at = _unstartedList.Count;
         while (at > 0 && _unstartedList[at - 1].Sequence > b.Sequence) at--;
         _unstartedList.Insert(at, b);
@@ -401,7 +425,11 @@ public sealed class World
     {
         if (target is null || target.IsDestroyed) return;
         // The delay counts from the current moment's game time (a physics step's own time inside a step).
-        if (delay > 0f) { _delayed.Add((target, Time.TimeD + delay)); return; }
+        if (delay > 0f)
+        {
+            _delayed.Add(target, Time.TimeD + delay);
+            return;
+        }
         MarkDestroyed(target);
         _destroyQueue.Add(target);
     }
@@ -411,7 +439,7 @@ public sealed class World
         if (!go.IsDestroyed) _gone.Add(go);
         go.IsDestroyed = true;
         TreeVersion++;
-        if (HasUiPart(go)) StructureChanged(go);
+        if (go.MayHoldUi && HasUiPart(go)) StructureChanged(go);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
@@ -600,6 +628,9 @@ public sealed class World
     private void RunStarts()
     {
         if (_unstarted == 0) return;
+        if (!PlainStarts && _startsTree == TreeVersion && _startsFlags == BehaviourFlagsVersion) return;
+        _startsTree = TreeVersion;
+        _startsFlags = BehaviourFlagsVersion;
         bool started = false;
         for (int i = 0; i < _unstartedList.Count; i++)
         {
@@ -618,18 +649,19 @@ public sealed class World
 
     private void EndOfFrame()
     {
-        for (int i = _delayed.Count - 1; i >= 0; i--)
-        {
-            var (target, due) = _delayed[i];
-            if (target.IsDestroyed) { _delayed.RemoveAt(i); continue; }
-            if (Time.FrameTimeD >= due - GameTime.Tolerance)
-            {
-                _delayed.RemoveAt(i);
-                Destroy(target);
-            }
-        }
+        if (_delayed.AnyDue(Time.FrameTimeD)) DestroyDue();
         FinishDestroys();
         Scenes.ApplyPending();
+    }
+
+    // The delayed destroys that fell due, latest asked first.
+    private void DestroyDue()
+    {
+        var targets = _dueTargets;
+        _delayed.TakeDue(Time.FrameTimeD, targets);
+        for (int i = 0; i < targets.Count; i++)
+            if (!targets[i].IsDestroyed) Destroy(targets[i]);
+        targets.Clear();
     }
 
     internal void FinishDestroys()
@@ -716,9 +748,9 @@ public sealed class World
             MarkDestroyed(go);
             _destroyQueue.Add(go);
         }
-        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+        _delayed.DropGone();
         FinishDestroys();
-        _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+        _delayed.DropGone();
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>

@@ -16,9 +16,21 @@ namespace Drillborne.Engine;
 /// </summary>
 public abstract class Control : Widget
 {
-    public bool interactable = true;
+    private bool _interactable = true, _focusable = true;
+
+    /// <summary>Off: shown, but it takes no presses or keys.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set => SetFlag(ref _interactable, value);
+    }
+
     /// <summary>Takes the keyboard focus (Tab, arrows). Controls with a key of their own (pause on Escape) may opt out.</summary>
-    public bool focusable = true;
+    public bool focusable
+    {
+        get => _focusable;
+        set => SetFlag(ref _focusable, value);
+    }
     /// <summary>Gets the focus first when its panel opens (the safe, expected choice: "Drill again", not an advert).</summary>
     public bool preferFocus;
 
@@ -35,7 +47,11 @@ public abstract class Control : Widget
     /// <summary>True while the pointer rests over it and nothing above it takes the press there.</summary>
     public bool hovered { get; internal set; }
 
-    protected Control() => raycastTarget = true;
+    protected Control()
+    {
+        raycastTarget = true;
+        Kind = UiKind.Control;
+    }
 
     /// <summary>Shown, interactable and of a kind that takes input now.</summary>
     public bool takesInput => isVisible && interactable && Operable;
@@ -66,33 +82,51 @@ public abstract class Control : Widget
     {
         if (target is null || method is null) return;
         var log = World.Log;
-        string who = $"{GetType().Name.ToLowerInvariant()} {name}";
-        if (target.IsDestroyed) { log.Error($"{who}: target of {method} is gone"); return; }
-        var mi = FindMethod(target.GetType(), method, value);
-        if (mi is null) { log.Error($"{who}: {target.GetType().Name} has no operation {method}"); return; }
+        if (target.IsDestroyed) { log.Error($"{Who()}: target of {method} is gone"); return; }
+        var mi = BoundMethod(target.GetType(), method, value is not null);
+        if (mi is null) { log.Error($"{Who()}: {target.GetType().Name} has no operation {method}"); return; }
         try
         {
-            var ps = mi.GetParameters();
-            mi.Invoke(target, ps.Length == 0 ? null : new[] { Convert(value, ps[0].ParameterType) });
+            mi.Invoke(target, _foundParameter is null ? null : new[] { Convert(value, _foundParameter) });
         }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
         {
-            log.Error($"{who}: {method} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+            log.Error($"{Who()}: {method} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
         }
         catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException)
         {
-            log.Error($"{who}: {method} cannot take {value}: {ex.Message}");
+            log.Error($"{Who()}: {method} cannot take {value}: {ex.Message}");
         }
     }
 
-    private static MethodInfo? FindMethod(Type t, string name, object? arg)
+    private string Who() => $"{GetType().Name.ToLowerInvariant()} {name}";
+
+    // The operation found at the last call, with what it was looked up by: the binding is data and may change
+    // between calls, so it is looked up again whenever the target's type, the name or the argument's presence differ.
+    private Type? _foundType;
+    private string? _foundName;
+    private bool _foundWithArgument;
+    private MethodInfo? _found;
+    // The type of its one parameter; null when it takes none.
+    private Type? _foundParameter;
+
+    private MethodInfo? BoundMethod(Type type, string name, bool withArgument)
+    {
+        if (_foundType == type && string.Equals(_foundName, name, StringComparison.Ordinal) && _foundWithArgument == withArgument) return _found;
+        _found = FindMethod(type, name, withArgument);
+        _foundParameter = _found?.GetParameters() is [var only] ? only.ParameterType : null;
+        (_foundType, _foundName, _foundWithArgument) = (type, name, withArgument);
+        return _found;
+    }
+
+    private static MethodInfo? FindMethod(Type t, string name, bool withArgument)
     {
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != name) continue;
             var ps = m.GetParameters();
-            if (ps.Length == 0 && arg is null) return m;
-            if (ps.Length == 1 && arg is not null) return m;
+            if (ps.Length == 0 && !withArgument) return m;
+            if (ps.Length == 1 && withArgument) return m;
         }
         return null;
     }

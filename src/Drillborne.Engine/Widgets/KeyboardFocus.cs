@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Engine;
 
@@ -31,6 +32,10 @@ public sealed class KeyboardFocus
     private readonly List<Panel> _panels = new();
     private readonly List<int> _panelsAt = new();
     private int _sortedList = -1;
+    // What the candidates were last picked from: the list, the widget flags version (World.WidgetFlagsVersion)
+    // and the front panel. While all stand, every control's and panel's flags do, and so do the candidates.
+    private int _pickedList = -1, _pickedFlags = -1, _pickedFrontStart = -1;
+    private GameObject? _pickedFront;
 
     /// <summary>The focused control, if any.</summary>
     public Control? Focused { get; private set; }
@@ -48,12 +53,18 @@ public sealed class KeyboardFocus
     /// Follows the shown widgets (back to front) and this frame's keys; returns the control to press, if any.
     /// <paramref name="frontStart"/> is where a panel stack's front panel begins in the list (−1: none).
     /// <paramref name="listVersion"/> names the list's contents: the same number, the same widgets in the same
-    /// order as at the last update (−1: not known, sorted afresh).
+    /// order as at the last update (−1: not known, sorted afresh); <paramref name="flagsVersion"/> the widget
+    /// flags' version (−1: not known, looked at afresh).
     /// </summary>
-    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField, int listVersion = -1)
+    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField, int listVersion = -1, int flagsVersion = -1)
     {
         MovedByKey = false;
-        Gather(visible, frontStart, front, listVersion);
+        if (listVersion < 0 || flagsVersion < 0 || listVersion != _pickedList || flagsVersion != _pickedFlags
+            || frontStart != _pickedFrontStart || !ReferenceEquals(front, _pickedFront))
+        {
+            Gather(visible, frontStart, front, listVersion);
+            (_pickedList, _pickedFlags, _pickedFrontStart, _pickedFront) = (listVersion, flagsVersion, frontStart, front);
+        }
 
         // A control hidden within the same scope (a claim that was just paid) hands the focus to the
         // candidate nearest where it stood, so the player keeps their place; a new scope starts from its
@@ -130,8 +141,12 @@ public sealed class KeyboardFocus
         _panelsAt.Clear();
         for (int i = 0; i < visible.Count; i++)
         {
-            if (visible[i] is Control c) { _controls.Add(c); _controlsAt.Add(i); }
-            else if (visible[i] is Panel p) { _panels.Add(p); _panelsAt.Add(i); }
+            var w = visible[i];
+            switch (w.Kind)
+            {
+                case UiKind.Control or UiKind.Slider: _controls.Add(Unsafe.As<Control>(w)); _controlsAt.Add(i); break;
+                case UiKind.Panel: _panels.Add(Unsafe.As<Panel>(w)); _panelsAt.Add(i); break;
+            }
         }
     }
 

@@ -18,7 +18,19 @@ public sealed class Slider : Control
 {
     private float _min, _max = 1f, _value;
 
-    public SliderMode mode = SliderMode.Display;
+    private SliderMode _mode = SliderMode.Display;
+
+    /// <summary>A display bar or a control the player moves.</summary>
+    public SliderMode mode
+    {
+        get => _mode;
+        set
+        {
+            if (_mode == value) return;
+            _mode = value;
+            Owner?.World.WidgetFlagsChanged();
+        }
+    }
     public Colour fillColor = new(0.95f, 0.7f, 0.2f);
     public Colour backColor = new(0.1f, 0.1f, 0.12f, 0.85f);
     public Colour knobColor = new(0.96f, 0.95f, 0.93f);
@@ -31,6 +43,7 @@ public sealed class Slider : Control
 
     public Slider()
     {
+        Kind = UiKind.Slider;
         size = new Vector2(300, 24);
         // A display bar lets presses through to what lies beneath it.
         raycastTarget = false;

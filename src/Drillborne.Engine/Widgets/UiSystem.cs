@@ -80,14 +80,25 @@ public sealed class UiSystem
 
     // The last gathering of the shown widgets, handed out again while nothing it read has changed: the
     // world's tree (World.StructureVersion), the enabled flag of every widget it met, the layers' orders
-    // and the front panel. With a scroll view among them (its clip moves with its scroll) it gathers afresh.
+    // and the front panel. With scroll views among them, also each view's rectangle (the clips it gave):
+    // a view moved or resized (an outer view scrolled, a layout resized it) gathers afresh.
     private int _gatheredVersion = -1;
     private GameObject? _gatheredFront;
     private bool _gatheredClips;
     private readonly List<Widget> _gathered = new();
+    // The scroll views the gathering met and the rectangle each clipped its content to.
+    private readonly List<ScrollView> _views = new();
+    private readonly List<UiRect> _viewRects = new();
     // Every widget the gathering met, by the enabled flag it had then.
     private readonly List<Widget> _metOn = new();
     private readonly List<Widget> _metOff = new();
+    // The widget flags version at which the flags were last found as gathered (World.WidgetFlagsVersion).
+    private int _flagsSeen = -1;
+    // Where the widgets that take presses stand in the input pass's shown list, for the list of that
+    // gathering and that flags version (what decides it, the presses flag and a slider's mode, counts as a
+    // flag): the pointer's hit test visits only these.
+    private readonly List<int> _pressable = new();
+    private int _pressableFrom = -1, _pressableFlags = -1;
     // The newest object or component at the last gathering: one made later is new to it.
     private long _gatheredSequence;
     // Gatherings made so far; the input pass's own list and its set of shown widgets are refilled only after a new one.
@@ -191,7 +202,7 @@ public sealed class UiSystem
             UpdateLayout();
             CollectVisible(_scratch);
         }
-        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null, listVersion: _scratchFrom);
+        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null, listVersion: _scratchFrom, flagsVersion: _world.WidgetFlagsVersion);
         if (chosen is not null && chosen.takesInput && !JustAppeared(chosen)) chosen.Activate();
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
         if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);
@@ -377,9 +388,20 @@ public sealed class UiSystem
     public Widget? TopWidgetAt(Vector2 p)
     {
         CollectVisible(_scratch);
-        int floor = Math.Max(0, FrontStart);
-        for (int i = _scratch.Count - 1; i >= floor; i--)
+        int flags = _world.WidgetFlagsVersion;
+        if (_pressableFrom != _scratchFrom || _pressableFlags != flags)
         {
+            _pressableFrom = _scratchFrom;
+            _pressableFlags = flags;
+            _pressable.Clear();
+            for (int i = 0; i < _scratch.Count; i++)
+                if (_scratch[i].TakesPresses) _pressable.Add(i);
+        }
+        int floor = Math.Max(0, FrontStart);
+        for (int k = _pressable.Count - 1; k >= 0; k--)
+        {
+            int i = _pressable[k];
+            if (i < floor) break;
             var w = _scratch[i];
             if (w.TakesPresses && w.Contains(p) && (w.clipRect is not { } clip || clip.Contains(p))) return w;
         }
@@ -413,14 +435,36 @@ public sealed class UiSystem
     // flags and the same layer orders.
     private bool SameAsGathered(GameObject? front)
     {
-        if (_gatheredClips || !ReferenceEquals(front, _gatheredFront)) return false;
-        for (int i = 0; i < _metOn.Count; i++)
-            if (!_metOn[i].enabled) return false;
-        for (int i = 0; i < _metOff.Count; i++)
-            if (_metOff[i].enabled) return false;
+        if (!ReferenceEquals(front, _gatheredFront) || _gatheredClips && !ViewsStand()) return false;
+        // No flag of any widget changed since they were last found as gathered: they still are.
+        int flags = _world.WidgetFlagsVersion;
+        if (flags != _flagsSeen)
+        {
+            for (int i = 0; i < _metOn.Count; i++)
+                if (!_metOn[i].enabled) return false;
+            for (int i = 0; i < _metOff.Count; i++)
+                if (_metOff[i].enabled) return false;
+            _flagsSeen = flags;
+        }
         for (int i = 0; i < _layers.Count; i++)
             if (_layers[i].effectiveOrder != _layerOrders[i]) return false;
         return true;
+    }
+
+    // Every scroll view the gathering met has the rectangle it had then, to the bit.
+    private bool ViewsStand()
+    {
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var now = _views[i].Rect;
+            var then = _viewRects[i];
+            if (!SameBits(now.Min, then.Min) || !SameBits(now.Size, then.Size)) return false;
+        }
+        return true;
+
+        static bool SameBits(Vector2 a, Vector2 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
     }
 
     private void Gather(GameObject? front)
@@ -429,8 +473,11 @@ public sealed class UiSystem
         _gatherings++;
         _gatheredVersion = _world.StructureVersion;
         _gatheredSequence = _world.LastSequence;
+        _flagsSeen = _world.WidgetFlagsVersion;
         _gatheredFront = front;
         _gatheredClips = false;
+        _views.Clear();
+        _viewRects.Clear();
         _metOn.Clear();
         _metOff.Clear();
         _groups.Clear();
@@ -499,7 +546,8 @@ public sealed class UiSystem
 
     private bool PatchGathering(GameObject? front)
     {
-        if (_gatheredVersion < 0 || !SameAsGathered(front)) return false;
+        // A subtree patched in is visited without the clips above it: only a gathering without scroll views is patched.
+        if (_gatheredVersion < 0 || _gatheredClips || !SameAsGathered(front)) return false;
         if (!ChangedSince(_gatheredVersion, _gatheredSequence, out bool destroyed)) return false;
         _topBuckets.Clear();
         foreach (var top in _tops)
@@ -520,11 +568,22 @@ public sealed class UiSystem
         // changed object's widgets leave wherever they were, and come back below where it stands now.
         if (destroyed || _olderTops.Count > 0)
         {
-            var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
-            foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
-            _gathered.RemoveAll(gone);
-            _metOn.RemoveAll(gone);
-            _metOff.RemoveAll(gone);
+            if (_olderTops.Count == 0)
+            {
+                // Only destroys: a plain look at each widget's flag, no call per widget.
+                foreach (var g in _groups) DropDestroyed(_buckets[g.Bucket]);
+                DropDestroyed(_gathered);
+                DropDestroyed(_metOn);
+                DropDestroyed(_metOff);
+            }
+            else
+            {
+                var gone = _goneOrMoved ??= w => w.IsDestroyed || WithinOlderTop(w.gameObject);
+                foreach (var g in _groups) _buckets[g.Bucket].RemoveAll(gone);
+                _gathered.RemoveAll(gone);
+                _metOn.RemoveAll(gone);
+                _metOff.RemoveAll(gone);
+            }
             // A destroyed root's group, and a destroyed or changed layer's, is empty now and goes (a changed
             // layer's comes back with its object's visit).
             for (int i = _groups.Count - 1; i >= 0; i--)
@@ -578,6 +637,18 @@ public sealed class UiSystem
             }
         }
         return true;
+    }
+
+    // Removes the destroyed widgets from a list, keeping the order of the rest.
+    private static void DropDestroyed(List<Widget> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        while (kept < span.Length && !span[kept].IsDestroyed) kept++;
+        if (kept == span.Length) return;
+        for (int i = kept + 1; i < span.Length; i++)
+            if (!span[i].IsDestroyed) span[kept++] = span[i];
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Where a bucket's widgets begin in the shown list.
@@ -782,7 +853,10 @@ public sealed class UiSystem
             if (w is ScrollView view)
             {
                 _gatheredClips = true;
-                inner = clip is { } outer ? outer.Intersect(view.Rect) : view.Rect;
+                var rect = view.Rect;
+                _views.Add(view);
+                _viewRects.Add(rect);
+                inner = clip is { } outer ? outer.Intersect(rect) : rect;
             }
         }
         var children = go.transform.Children;

@@ -12,10 +12,30 @@ public abstract class Widget : Component
 {
     public Vector2 size = new(100, 40);
     public Colour color = Colour.White;
-    public bool enabled = true;
+    private bool _enabled = true;
+    private bool _raycastTarget;
+
+    /// <summary>A hidden widget (false) is neither drawn nor pressed, and layouts leave it out.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set => SetFlag(ref _enabled, value);
+    }
 
     /// <summary>Pointer presses stop at this widget.</summary>
-    public bool raycastTarget;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set => SetFlag(ref _raycastTarget, value);
+    }
+
+    /// <summary>Sets one of the flags the widget layer keeps its lists by, and tells the world when it changed.</summary>
+    private protected void SetFlag(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        Owner?.World.WidgetFlagsChanged();
+    }
 
     /// <summary>Left out when a layout places its children (a glow behind a bar, a badge over a corner).</summary>
     public bool ignoreLayout;
@@ -30,7 +50,10 @@ public abstract class Widget : Component
     public UiRect? clipRect { get; internal set; }
 
     /// <summary>Whether a press over this widget stops here (rather than reaching what lies beneath).</summary>
-    internal virtual bool TakesPresses => raycastTarget;
+    internal virtual bool TakesPresses => _raycastTarget;
+
+    /// <summary>What sort of widget this is, read without a type test by the per-gathering sorts.</summary>
+    internal UiKind Kind;
 
     /// <summary>The widget's rectangle on screen (the same as <see cref="ScreenRect"/>).</summary>
     public UiRect Rect
@@ -68,6 +91,9 @@ public abstract class Widget : Component
     }
 }
 
+/// <summary>The sorts of widget the widget layer's lists pick out.</summary>
+internal enum UiKind : byte { Plain, Control, Slider, Panel }
+
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>A plain text label.</summary>
@@ -104,6 +130,7 @@ public sealed class Panel : Image
 {
     public Panel()
     {
+        Kind = UiKind.Panel;
         size = new Vector2(600, 800);
         color = new Colour(0.08f, 0.09f, 0.12f, 0.92f);
         raycastTarget = true;
