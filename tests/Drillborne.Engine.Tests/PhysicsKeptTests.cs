@@ -120,6 +120,8 @@ public sealed class PhysicsKeptTests
         const int Mask = 0b011;
         foreach (float limit in new[] { float.PositiveInfinity, 12f })
         {
+            // Asked first whether it hits, as the camera follower asks after the carver's dent.
+            Assert.Equal(world.Physics.RaycastUncached(ray, out _, limit, Mask), world.Physics.Raycast(ray, limit, Mask));
             bool found = world.Physics.Raycast(ray, out var hit, limit, Mask);
             bool expected = world.Physics.RaycastUncached(ray, out var want, limit, Mask);
             Assert.Equal(expected, found);
@@ -160,10 +162,13 @@ public sealed class PhysicsKeptTests
                 3 => nearest - 2e-4f,
                 _ => Next(rays, 0, 30),
             };
-            bool found = physics.Raycast(ray, out var hit, limit, mask, triggers);
             bool expected = physics.RaycastUncached(ray, out var want, limit, mask, triggers);
+            // Whether it hits, asked now and then before the nearest hit is (some kept hits stale, some not).
+            if (rays.Next(2) == 0) Assert.Equal(expected, physics.Raycast(ray, limit, mask, triggers));
+            bool found = physics.Raycast(ray, out var hit, limit, mask, triggers);
             if (k == 1 && expected) nearest = want.distance;
             Assert.Equal(expected, found);
+            Assert.Equal(expected, physics.Raycast(ray, limit, mask, triggers));
             if (!found) continue;
             Assert.Same(want.collider, hit.collider);
             Assert.Equal(want.distance, hit.distance);

@@ -131,6 +131,11 @@ public abstract class Collider : Component
         return _castFound;
     }
 
+    /// <summary>Whether the hit <see cref="RaycastKept"/> holds for the ray of this number still stands, so that
+    /// asking for it casts nothing.</summary>
+    internal bool KeptCastStands(int rayNumber) =>
+        _castKnown && rayNumber == _castRay && transform.WorldVersion == _castTransform && ShapeStamp == _castShape;
+
     internal override void OnRegistered()
     {
         _registeredIn = World.Physics;

@@ -28,6 +28,8 @@ public sealed class PhysicsWorld
     // The colliders a cast of the last layer mask and trigger choice could hit when shown, in creation order,
     // picked at the candidates version then.
     private readonly List<Collider> _candidates = new();
+    // The candidates whose kept hit did not stand, for the second pass of a cast that asks only whether it hits.
+    private readonly List<Collider> _stale = new();
     private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
     private int _candidatesVersion;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
@@ -200,6 +202,48 @@ public sealed class PhysicsWorld
             found = true;
         }
         return found;
+    }
+
+    /// <summary>
+    /// Whether <see cref="Raycast(Ray, out RaycastHit, float, int, bool)"/> with these arguments finds a hit,
+    /// without working out which: the first hit clearly within the limit answers. The kept whole-ray hits
+    /// that still stand are read first; a collider whose transform or shape changed since (the carver's dented
+    /// chunk) is cast again only when none of them answers.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask = -1, bool hitTriggers = false)
+    {
+        if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out _, maxDistance, layerMask, hitTriggers);
+        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
+        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        var candidates = Candidates(layerMask, hitTriggers);
+        _stale.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!c.isActive) continue;
+            if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
+            if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            if (!HitWithin(_stale[i], ray, maxDistance, slack)) continue;
+            _stale.Clear();
+            return true;
+        }
+        _stale.Clear();
+        return false;
+    }
+
+    // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
+    // nearest-hit cast decides it before it has found anything.
+    private bool HitWithin(Collider c, in Ray ray, float limit, float slack)
+    {
+        if (!c.RaycastKept(ray, _rayNumber, out var h)) return false;
+        float d = h.distance;
+        float margin = slack + 1e-4f * MathF.Abs(d);
+        if (d + margin < limit) return true;
+        if (d - margin > limit) return false;
+        return c.Raycast(ray, limit, out h) && h.distance <= limit;
     }
 
     // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.

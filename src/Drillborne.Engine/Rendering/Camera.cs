@@ -17,12 +17,23 @@ public sealed class Camera : Component
 
     private Screen Screen => World.Screen;
 
+    // The tangent of half the field of view, kept with the field of view it was worked out for.
+    private int _tanOf = BitConverter.SingleToInt32Bits(float.NaN);
+    private float _tan = float.NaN;
+
+    private float HalfTan()
+    {
+        int fov = BitConverter.SingleToInt32Bits(fieldOfView);
+        if (fov != _tanOf) (_tan, _tanOf) = (MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad), fov);
+        return _tan;
+    }
+
     public float aspect => Screen.height <= 0 ? 1f : Screen.width / (float)Screen.height;
 
     public Vector3 WorldToScreenPoint(Vector3 p)
     {
         var local = Vector3.Transform(p - transform.position, Quaternion.Inverse(transform.rotation));
-        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tan = HalfTan();
         float z = local.Z;
         float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
         float nx = local.X / (zz * tan * aspect);
@@ -33,7 +44,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tan = HalfTan();
         float nx = screen.X / Screen.width * 2f - 1f;
         float ny = screen.Y / Screen.height * 2f - 1f;
         var dirLocal = Vector3.Normalize(new Vector3(nx * tan * aspect, ny * tan, 1f));

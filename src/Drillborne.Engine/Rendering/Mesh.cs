@@ -113,12 +113,12 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
+    /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>. The casts and bounds were
+    /// told by each move already, so an edit that moved nothing leaves what they keep standing.</summary>
     public void MarkMoved()
     {
         Editing();
         Version++;
-        ShapeVersion++;
     }
 
     // The grid build's own triangle layout is in place.
@@ -143,10 +143,10 @@ public sealed class Mesh
         var m = new Mesh
         {
             name = name,
-            vertices = (Vector3[])vertices.Clone(),
-            normals = (Vector3[])normals.Clone(),
-            uv = shareLayout ? uv : (Vector2[])uv.Clone(),
-            colors = (Colour[]?)colors?.Clone(),
+            vertices = Duplicate(vertices),
+            normals = Duplicate(normals),
+            uv = shareLayout ? uv : Duplicate(uv),
+            colors = colors is null ? null : Duplicate(colors),
             triangles = shareLayout ? triangles : (int[])triangles.Clone(),
             gridColumns = gridColumns,
             gridRows = gridRows,
@@ -167,6 +167,15 @@ public sealed class Mesh
         };
         if (_gridTriangles is not null && ReferenceEquals(_gridTriangles, triangles)) m._gridTriangles = m.triangles;
         return m;
+    }
+
+    // A copy of an array, written over without clearing it first (a chunk's arrays are tens of kilobytes).
+    private static T[] Duplicate<T>(T[] source) where T : struct
+    {
+        if (source.Length == 0) return Array.Empty<T>();
+        var copy = GC.AllocateUninitializedArray<T>(source.Length);
+        source.AsSpan().CopyTo(copy);
+        return copy;
     }
 
     /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call left a face
