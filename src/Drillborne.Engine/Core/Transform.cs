@@ -20,6 +20,9 @@ public sealed class Transform
     private bool _localDirty = true;
     private int _worldVersion;
 
+    /// <summary>Told each time the world matrix turns out of date (the physics world's volumes on this object).</summary>
+    internal ITransformWatcher? MoveWatcher;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
@@ -198,6 +201,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        MoveWatcher?.TransformMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

@@ -36,12 +36,19 @@ public struct RaycastHit
     public Transform transform => collider.transform;
 }
 
+/// <summary>Told by a transform each time its world matrix turns out of date: it or an ancestor moved, turned,
+/// scaled or changed parent (once until the matrix is made again).</summary>
+internal interface ITransformWatcher
+{
+    void TransformMoved();
+}
+
 /// <summary>
 /// A collision volume. Trigger volumes report enter and leave to the behaviours on their own object
 /// when they start or stop overlapping another volume; at least one of the two must belong to a moving
 /// body (an object, or an ancestor, with a <see cref="Rigidbody"/>). Every collider can be hit by ray casts.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private bool _isTrigger = true;
     // The physics world this volume is registered with, told when the trigger flag changes.
@@ -58,7 +65,19 @@ public abstract class Collider : Component
         }
     }
 
-    public bool enabled = true;
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _registeredIn?.ShownChanged();
+        }
+    }
+
     private Vector3 _center;
 
     public Vector3 center
@@ -69,7 +88,28 @@ public abstract class Collider : Component
 
     internal int Id;
 
-    public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    public bool isActive => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    // The trigger pass's bookkeeping: where this volume stands in the pass's kept arrays (for the gathering of
+    // that number), whether the pass was told its box may have changed since it last read it, and the next
+    // volume on the same transform (the transform tells the first, which tells the rest).
+    internal int StepSlot;
+    internal int StepGathering = -1;
+    internal bool BoxToldMoved;
+    private Collider? _nextOnTransform;
+
+    void ITransformWatcher.TransformMoved()
+    {
+        for (var c = this; c is not null; c = c._nextOnTransform) c.BoxMayHaveChanged();
+    }
+
+    /// <summary>The transform or the shape changed: the trigger pass reads the box again at its next step.</summary>
+    internal void BoxMayHaveChanged()
+    {
+        if (BoxToldMoved || _registeredIn is null) return;
+        BoxToldMoved = true;
+        _registeredIn.BoxMayHaveChanged(this);
+    }
 
     // Counts the changes of the volume's own shape (centre, radius, size, mesh); with the mesh's shape version
     // and the transform's world version it tells whether a box or cast worked out before still holds.
@@ -87,7 +127,11 @@ public abstract class Collider : Component
     private bool _castKnown, _castFound;
     private RaycastHit _castHit;
 
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        BoxMayHaveChanged();
+    }
 
     // The volume's own shape version and its mesh's in one number.
     private long ShapeStamp => ((long)_shapeVersion << 32) | (uint)(ShapeMesh?.ShapeVersion ?? 0);
@@ -140,13 +184,31 @@ public abstract class Collider : Component
     {
         _registeredIn = World.Physics;
         _registeredIn.Add(this);
+        BoxToldMoved = false;
+        StepGathering = -1;
+        _nextOnTransform = transform.MoveWatcher as Collider;
+        transform.MoveWatcher = this;
+        JoinedPhysics();
     }
 
     internal override void OnUnregistered()
     {
         World.Physics.Remove(this);
         _registeredIn = null;
+        var t = transform;
+        if (ReferenceEquals(t.MoveWatcher, this)) t.MoveWatcher = _nextOnTransform;
+        else
+            for (var c = t.MoveWatcher as Collider; c is not null; c = c._nextOnTransform)
+                if (ReferenceEquals(c._nextOnTransform, this)) { c._nextOnTransform = _nextOnTransform; break; }
+        _nextOnTransform = null;
+        LeftPhysics();
     }
+
+    private protected bool IsRegistered => _registeredIn is not null;
+
+    /// <summary>What a kind of volume starts or stops watching when it joins or leaves the physics world.</summary>
+    private protected virtual void JoinedPhysics() { }
+    private protected virtual void LeftPhysics() { }
 
     internal Rigidbody? Body
     {
@@ -211,6 +273,9 @@ public abstract class Collider : Component
         _bodyRevision = -1;
         _bodyParents = -1;
         _registeredIn = null;
+        _nextOnTransform = null;
+        BoxToldMoved = false;
+        StepGathering = -1;
         _boxKnown = false;
         _castKnown = false;
         _castHit = default;
@@ -359,12 +424,19 @@ public sealed class MeshCollider : Collider
         get => _mesh;
         set
         {
+            bool watching = IsRegistered;
+            if (watching) _mesh?.Unwatch(this);
             _mesh = value;
             ShapeMesh = value;
             ShapeChanged();
             _mesh?.RecalculateBounds();
+            if (watching) _mesh?.Watch(this);
         }
     }
+
+    // The mesh tells its volumes of every change to its shape, so that the trigger pass reads their boxes again.
+    private protected override void JoinedPhysics() => _mesh?.Watch(this);
+    private protected override void LeftPhysics() => _mesh?.Unwatch(this);
 
     // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
     private Matrix4x4 _inverseOf, _inverse;

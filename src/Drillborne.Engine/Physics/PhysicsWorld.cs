@@ -24,6 +24,14 @@ public sealed class PhysicsWorld
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
     private int[] _moving = Array.Empty<int>();
+    private int _shownCount, _movingCount;
+    // The arrays above stand from step to step while no collider came or went or changed its trigger flag or
+    // was switched, no rigidbody came or went, and nothing in the world was made, destroyed, shown, hidden or
+    // re-parented (these numbers then); only the boxes of the volumes told moved since are read again.
+    private (int Tree, int Candidates, int Rigidbodies, int Shown) _gatheredAt = (-1, -1, -1, -1);
+    private int _gathering;
+    private int _shownVersion;
+    private readonly List<Collider> _toldMoved = new();
     private int _nextId;
     // The colliders a cast of the last layer mask and trigger choice could hit when shown, in creation order,
     // picked at the candidates version then.
@@ -69,6 +77,12 @@ public sealed class PhysicsWorld
     /// <summary>A rigidbody came or went: every collider's body is looked up again.</summary>
     internal void RigidbodiesChanged() => _rigidbodyRevision++;
 
+    /// <summary>A collider was switched on or off: the trigger pass gathers the shown volumes again.</summary>
+    internal void ShownChanged() => _shownVersion++;
+
+    /// <summary>A volume's transform or shape changed: the trigger pass reads its box again at its next step.</summary>
+    internal void BoxMayHaveChanged(Collider c) => _toldMoved.Add(c);
+
     // Bounds.Intersects on the two corners.
     private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
@@ -79,34 +93,10 @@ public sealed class PhysicsWorld
     {
         _current.Clear();
         _events.Clear();
-        int n = _colliders.Count;
-        // Body, trigger flag and bounds of every shown volume once per step, instead of once per pair, in
-        // creation order; the volumes of moving bodies apart.
-        if (_shown.Length < n)
-        {
-            int size = Math.Max(n, _shown.Length * 2);
-            _shown = new int[size];
-            _triggers = new bool[size];
-            _bodies = new Rigidbody?[size];
-            _mins = new Vector3[size];
-            _maxs = new Vector3[size];
-            _moving = new int[size];
-        }
-        int shown = 0, moving = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            if (!c.isActive) continue;
-            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
-            var box = PlainWalk ? c.WorldBox() : c.bounds;
-            if (body is not null) _moving[moving++] = shown;
-            _shown[shown] = i;
-            _bodies[shown] = body;
-            _triggers[shown] = c.isTrigger;
-            _mins[shown] = box.Min;
-            _maxs[shown] = box.Max;
-            shown++;
-        }
+        var at = (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion);
+        if (PlainWalk || at != _gatheredAt) Gather(at);
+        else ReadMovedBoxes();
+        int shown = _shownCount, moving = _movingCount;
         for (int k = 0; k < moving; k++)
         {
             int ka = _moving[k];
@@ -130,7 +120,7 @@ public sealed class PhysicsWorld
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
-        Array.Clear(_bodies, 0, shown);
+        if (PlainWalk) Array.Clear(_bodies, 0, shown);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
@@ -158,6 +148,60 @@ public sealed class PhysicsWorld
             _world.DispatchTrigger(a, b, enter);
             if (b.isActive && a.isActive) _world.DispatchTrigger(b, a, enter);
         }
+    }
+
+    // Body, trigger flag and box of every shown volume, in creation order, instead of once per pair; the
+    // volumes of moving bodies apart.
+    private void Gather((int, int, int, int) at)
+    {
+        int n = _colliders.Count;
+        if (_shown.Length < n)
+        {
+            int size = Math.Max(n, _shown.Length * 2);
+            Array.Clear(_bodies);
+            _shown = new int[size];
+            _triggers = new bool[size];
+            _bodies = new Rigidbody?[size];
+            _mins = new Vector3[size];
+            _maxs = new Vector3[size];
+            _moving = new int[size];
+        }
+        else Array.Clear(_bodies, 0, _shownCount);
+        for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
+        _toldMoved.Clear();
+        _gathering++;
+        int shown = 0, moving = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (!c.isActive) continue;
+            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
+            var box = PlainWalk ? c.WorldBox() : c.bounds;
+            if (body is not null) _moving[moving++] = shown;
+            (c.StepSlot, c.StepGathering) = (shown, _gathering);
+            _shown[shown] = i;
+            _bodies[shown] = body;
+            _triggers[shown] = c.isTrigger;
+            _mins[shown] = box.Min;
+            _maxs[shown] = box.Max;
+            shown++;
+        }
+        (_shownCount, _movingCount, _gatheredAt) = (shown, moving, at);
+    }
+
+    // The boxes of the shown volumes told moved since the last step (their transforms or shapes changed).
+    private void ReadMovedBoxes()
+    {
+        for (int i = 0; i < _toldMoved.Count; i++)
+        {
+            var c = _toldMoved[i];
+            c.BoxToldMoved = false;
+            if (c.StepGathering != _gathering) continue;
+            var box = c.bounds;
+            _mins[c.StepSlot] = box.Min;
+            _maxs[c.StepSlot] = box.Max;
+        }
+        _toldMoved.Clear();
     }
 
     /// <summary>

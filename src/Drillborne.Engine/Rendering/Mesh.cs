@@ -23,6 +23,25 @@ public sealed class Mesh
     /// see, at once (also by each <see cref="SetVertex"/>); normals and colours leave it.</summary>
     internal int ShapeVersion { get; private set; }
 
+    // The volumes whose boxes follow this mesh's shape; told at every change of it. A frozen mesh keeps none.
+    private List<Collider>? _watchers;
+
+    internal void Watch(Collider c)
+    {
+        if (isFrozen) return;
+        (_watchers ??= new List<Collider>()).Add(c);
+    }
+
+    internal void Unwatch(Collider c) => _watchers?.Remove(c);
+
+    private void ShapeMoved()
+    {
+        ShapeVersion++;
+        var watchers = _watchers;
+        if (watchers is null) return;
+        for (int i = 0; i < watchers.Count; i++) watchers[i].BoxMayHaveChanged();
+    }
+
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
     public int gridColumns, gridRows;
 
@@ -69,7 +88,7 @@ public sealed class Mesh
     {
         Editing();
         Version++;
-        ShapeVersion++;
+        ShapeMoved();
         Forget();
     }
 
@@ -80,7 +99,7 @@ public sealed class Mesh
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
-        ShapeVersion++;
+        ShapeMoved();
         Forget();
     }
 
@@ -93,7 +112,7 @@ public sealed class Mesh
         Editing();
         var old = vertices[index];
         vertices[index] = value;
-        ShapeVersion++;
+        ShapeMoved();
         // The box shrinks only when the last vertex on one of its faces moves inward; the faces keep count.
         // A vertex past a face becomes that face, alone on it.
         if (_boundsExact && !_boundsMayShrink &&
@@ -126,7 +145,7 @@ public sealed class Mesh
     {
         _gridTriangles = triangles;
         _slack = -1f;
-        ShapeVersion++;
+        ShapeMoved();
     }
 
     /// <summary>A copy with arrays of its own.</summary>
@@ -190,7 +209,7 @@ public sealed class Mesh
             CountFaces();
         }
         else bounds = new Bounds(_boxMin, _boxMax);
-        if (!Geometry.SameBits(was.Min, bounds.Min) || !Geometry.SameBits(was.Max, bounds.Max)) ShapeVersion++;
+        if (!Geometry.SameBits(was.Min, bounds.Min) || !Geometry.SameBits(was.Max, bounds.Max)) ShapeMoved();
         _boundsExact = true;
         _boundsMayShrink = false;
     }
