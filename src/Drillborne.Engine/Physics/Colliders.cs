@@ -150,6 +150,9 @@ public abstract class Collider : Component, ITransformWatcher
         }
     }
 
+    /// <summary>The box <see cref="bounds"/> last worked out, unchecked (for one told of every change since).</summary>
+    internal Bounds KeptBox => _box;
+
     /// <summary>The world box worked out from the transform and shape as they are.</summary>
     internal abstract Bounds WorldBox();
 

@@ -167,16 +167,15 @@ public sealed class PhysicsWorld
             _moving = new int[size];
         }
         else Array.Clear(_bodies, 0, _shownCount);
-        for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
-        _toldMoved.Clear();
-        _gathering++;
+        int last = _gathering++;
         int shown = 0, moving = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             if (!c.isActive) continue;
             var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
-            var box = PlainWalk ? c.WorldBox() : c.bounds;
+            // A volume the last gathering read, and not told moved since, has the box it read then.
+            var box = PlainWalk ? c.WorldBox() : c.StepGathering == last && !c.BoxToldMoved ? c.KeptBox : c.bounds;
             if (body is not null) _moving[moving++] = shown;
             (c.StepSlot, c.StepGathering) = (shown, _gathering);
             _shown[shown] = i;
@@ -186,6 +185,8 @@ public sealed class PhysicsWorld
             _maxs[shown] = box.Max;
             shown++;
         }
+        for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
+        _toldMoved.Clear();
         (_shownCount, _movingCount, _gatheredAt) = (shown, moving, at);
     }
 
