@@ -23,23 +23,34 @@ public sealed class Mesh
     /// see, at once (also by each <see cref="SetVertex"/>); normals and colours leave it.</summary>
     internal int ShapeVersion { get; private set; }
 
-    // The volumes whose boxes follow this mesh's shape; told at every change of it. A frozen mesh keeps none.
-    private List<Collider>? _watchers;
+    // The volumes whose boxes follow this mesh's shape (mostly one), told at every change of it. A frozen
+    // mesh keeps none.
+    private Collider? _watcher;
+    private List<Collider>? _moreWatchers;
 
     internal void Watch(Collider c)
     {
         if (isFrozen) return;
-        (_watchers ??= new List<Collider>()).Add(c);
+        if (_watcher is null) _watcher = c;
+        else (_moreWatchers ??= new List<Collider>()).Add(c);
     }
 
-    internal void Unwatch(Collider c) => _watchers?.Remove(c);
+    internal void Unwatch(Collider c)
+    {
+        if (!ReferenceEquals(_watcher, c)) { _moreWatchers?.Remove(c); return; }
+        _watcher = null;
+        if (_moreWatchers is not { Count: > 0 } more) return;
+        _watcher = more[^1];
+        more.RemoveAt(more.Count - 1);
+    }
 
     private void ShapeMoved()
     {
         ShapeVersion++;
-        var watchers = _watchers;
-        if (watchers is null) return;
-        for (int i = 0; i < watchers.Count; i++) watchers[i].BoxMayHaveChanged();
+        _watcher?.BoxMayHaveChanged();
+        var more = _moreWatchers;
+        if (more is null) return;
+        for (int i = 0; i < more.Count; i++) more[i].BoxMayHaveChanged();
     }
 
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
