@@ -441,9 +441,18 @@ public sealed class MeshCollider : Collider
     private protected override void JoinedPhysics() => _mesh?.Watch(this);
     private protected override void LeftPhysics() => _mesh?.Unwatch(this);
 
-    // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
-    private Matrix4x4 _inverseOf, _inverse;
+    // The inverse of the transform as last computed, for ray casts (the pointer's several a step), with the
+    // transform's world version it was computed at.
+    private Matrix4x4 _inverse;
+    private int _inverseOf;
     private bool _inverseKnown, _inverseInvertible;
+
+    /// <summary>A copy works out its own inverse (its transform counts its versions apart).</summary>
+    protected internal override void OnCopied(Component source)
+    {
+        base.OnCopied(source);
+        _inverseKnown = false;
+    }
 
     internal override Bounds WorldBox()
     {
@@ -467,10 +476,11 @@ public sealed class MeshCollider : Collider
         var box = bounds;
         if (!Geometry.RayBox(ray.Origin, ray.Direction, box.Min, box.Max, out _, out _)) return false;
         var toWorld = transform.localToWorldMatrix;
-        if (toWorld != _inverseOf || !_inverseKnown)
+        int version = transform.WorldVersion;
+        if (version != _inverseOf || !_inverseKnown)
         {
             _inverseInvertible = Matrix4x4.Invert(toWorld, out _inverse);
-            (_inverseOf, _inverseKnown) = (toWorld, true);
+            (_inverseOf, _inverseKnown) = (version, true);
         }
         var toLocal = _inverseInvertible ? _inverse : Matrix4x4.Identity;
         var o = Vector3.Transform(ray.Origin, toLocal);

@@ -47,6 +47,25 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>Whether <see cref="RayBox"/> finds the box, without where: the same steps, axis by axis.</summary>
+    public static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
+    {
+        float tmin = 0f, tmax = float.MaxValue;
+        return Slab(o.X, d.X, min.X, max.X, ref tmin, ref tmax) && Slab(o.Y, d.Y, min.Y, max.Y, ref tmin, ref tmax) &&
+               Slab(o.Z, d.Z, min.Z, max.Z, ref tmin, ref tmax);
+
+        static bool Slab(float oa, float da, float mn, float mx, ref float tmin, ref float tmax)
+        {
+            if (MathF.Abs(da) < 1e-12f) return !(oa < mn || oa > mx);
+            float inv = 1f / da;
+            float t1 = (mn - oa) * inv, t2 = (mx - oa) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            return !(tmin > tmax);
+        }
+    }
+
     /// <summary>Möller–Trumbore ray/triangle test, both faces.</summary>
     public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
