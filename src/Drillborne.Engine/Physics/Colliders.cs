@@ -171,7 +171,12 @@ public abstract class Collider : Component, ITransformWatcher
         long shape = ShapeStamp;
         if (!(_castKnown && rayNumber == _castRay && moved == _castTransform && shape == _castShape))
         {
-            _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
+            // A mesh volume's cast begins by meeting the ray with its world box: with the box known at these
+            // versions, a ray that misses it is turned away here (most of the ground's chunks for a new ray).
+            _castFound = !(this is MeshCollider && _boxKnown && moved == _boxTransform && shape == _boxShape &&
+                           !Geometry.RayMeetsBox(ray.Origin, ray.Direction, _box.Min, _box.Max))
+                         && Raycast(ray, float.PositiveInfinity, out _castHit);
+            if (!_castFound) _castHit = default;
             (_castRay, _castTransform, _castShape, _castKnown) = (rayNumber, moved, shape, true);
         }
         hit = _castHit;
@@ -474,7 +479,7 @@ public sealed class MeshCollider : Collider
         hit = default;
         if (_mesh is null) return false;
         var box = bounds;
-        if (!Geometry.RayBox(ray.Origin, ray.Direction, box.Min, box.Max, out _, out _)) return false;
+        if (!Geometry.RayMeetsBox(ray.Origin, ray.Direction, box.Min, box.Max)) return false;
         var toWorld = transform.localToWorldMatrix;
         int version = transform.WorldVersion;
         if (version != _inverseOf || !_inverseKnown)

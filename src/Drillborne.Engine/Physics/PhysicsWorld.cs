@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.isActive || MissesKeptBox(c, ray) || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            if (!c.isActive || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -266,7 +266,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.isActive || MissesKeptBox(c, ray)) continue;
+            if (!c.isActive) continue;
             if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
             if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
         }
@@ -278,16 +278,6 @@ public sealed class PhysicsWorld
         }
         _stale.Clear();
         return false;
-    }
-
-    // A mesh volume's cast begins by meeting the ray with its world box: while the box the trigger pass read
-    // at this step stands (the volume not told moved since), a ray that misses it is turned away here, the
-    // same answer without the cast's own checks (most of the ground's chunks for each new pointer ray).
-    private bool MissesKeptBox(Collider c, in Ray ray)
-    {
-        if (c is not MeshCollider || c.BoxToldMoved || c.StepGathering != _gathering) return false;
-        var box = c.KeptBox;
-        return !Geometry.RayMeetsBox(ray.Origin, ray.Direction, box.Min, box.Max);
     }
 
     // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
