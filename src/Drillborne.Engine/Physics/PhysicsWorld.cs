@@ -120,7 +120,6 @@ public sealed class PhysicsWorld
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
-        if (PlainWalk) Array.Clear(_bodies, 0, shown);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
@@ -158,7 +157,6 @@ public sealed class PhysicsWorld
         if (_shown.Length < n)
         {
             int size = Math.Max(n, _shown.Length * 2);
-            Array.Clear(_bodies);
             _shown = new int[size];
             _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
