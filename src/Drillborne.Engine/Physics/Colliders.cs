@@ -103,9 +103,11 @@ public abstract class Collider : Component, ITransformWatcher
         for (var c = this; c is not null; c = c._nextOnTransform) c.BoxMayHaveChanged();
     }
 
-    /// <summary>The transform or the shape changed: the trigger pass reads the box again at its next step.</summary>
+    /// <summary>The transform or the shape changed: the kept cast is cast again when next asked, and the
+    /// trigger pass reads the box again at its next step.</summary>
     internal void BoxMayHaveChanged()
     {
+        _castToldMoved = true;
         if (BoxToldMoved || _registeredIn is null) return;
         BoxToldMoved = true;
         _registeredIn.BoxMayHaveChanged(this);
@@ -122,9 +124,10 @@ public abstract class Collider : Component, ITransformWatcher
     private int _boxTransform;
     private long _boxShape;
     private bool _boxKnown;
-    private int _castRay, _castTransform;
-    private long _castShape;
-    private bool _castKnown, _castFound;
+    // The kept cast stands for its ray while the volume is not told of a change since it was cast: a cast
+    // reads the transform's matrix, which leaves the transform up to date, so its next change tells.
+    private int _castRay;
+    private bool _castKnown, _castFound, _castToldMoved = true;
     private RaycastHit _castHit;
 
     private protected void ShapeChanged()
@@ -167,17 +170,18 @@ public abstract class Collider : Component, ITransformWatcher
     /// </summary>
     internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
     {
-        int moved = transform.WorldVersion;
-        long shape = ShapeStamp;
-        if (!(_castKnown && rayNumber == _castRay && moved == _castTransform && shape == _castShape))
+        if (!KeptCastStands(rayNumber))
         {
+            _castToldMoved = false;
+            int moved = transform.WorldVersion;
+            long shape = ShapeStamp;
             // A mesh volume's cast begins by meeting the ray with its world box: with the box known at these
             // versions, a ray that misses it is turned away here (most of the ground's chunks for a new ray).
             _castFound = !(this is MeshCollider && _boxKnown && moved == _boxTransform && shape == _boxShape &&
                            !Geometry.RayMeetsBox(ray.Origin, ray.Direction, _box.Min, _box.Max))
                          && Raycast(ray, float.PositiveInfinity, out _castHit);
             if (!_castFound) _castHit = default;
-            (_castRay, _castTransform, _castShape, _castKnown) = (rayNumber, moved, shape, true);
+            (_castRay, _castKnown) = (rayNumber, true);
         }
         hit = _castHit;
         return _castFound;
@@ -185,14 +189,14 @@ public abstract class Collider : Component, ITransformWatcher
 
     /// <summary>Whether the hit <see cref="RaycastKept"/> holds for the ray of this number still stands, so that
     /// asking for it casts nothing.</summary>
-    internal bool KeptCastStands(int rayNumber) =>
-        _castKnown && rayNumber == _castRay && transform.WorldVersion == _castTransform && ShapeStamp == _castShape;
+    internal bool KeptCastStands(int rayNumber) => _castKnown && rayNumber == _castRay && !_castToldMoved;
 
     internal override void OnRegistered()
     {
         _registeredIn = World.Physics;
         _registeredIn.Add(this);
         BoxToldMoved = false;
+        _castToldMoved = true;
         StepGathering = -1;
         _nextOnTransform = transform.MoveWatcher as Collider;
         transform.MoveWatcher = this;
