@@ -93,8 +93,7 @@ public sealed class PhysicsWorld
     {
         _current.Clear();
         _events.Clear();
-        var at = (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion);
-        if (PlainWalk || at != _gatheredAt) Gather(at);
+        if (!GatheringStands()) Gather((_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion));
         else ReadMovedBoxes();
         int shown = _shownCount, moving = _movingCount;
         for (int k = 0; k < moving; k++)
@@ -232,10 +231,11 @@ public sealed class PhysicsWorld
         // the origin's, a kept hit measured along the whole ray instead of up to the limit).
         float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
         var candidates = Candidates(layerMask, hitTriggers);
+        bool gathered = GatheringStands();
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.isActive || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -260,11 +260,12 @@ public sealed class PhysicsWorld
         if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
         float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
         var candidates = Candidates(layerMask, hitTriggers);
+        bool gathered = GatheringStands();
         _stale.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.isActive) continue;
+            if (!Shown(c, gathered)) continue;
             if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
             if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
         }
@@ -277,6 +278,14 @@ public sealed class PhysicsWorld
         _stale.Clear();
         return false;
     }
+
+    // Whether the trigger pass's last gathering still tells which volumes are shown: nothing that could show,
+    // hide, switch, add or remove one happened since.
+    private bool GatheringStands() =>
+        !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
+
+    // isActive, read from the standing gathering when it can be.
+    private bool Shown(Collider c, bool gathered) => gathered ? c.StepGathering == _gathering : c.isActive;
 
     // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
     // nearest-hit cast decides it before it has found anything.
