@@ -411,6 +411,7 @@ public sealed class RaycastTests
             direction = Vector3.Normalize(direction);
             bool expected = Geometry.RayBox(origin, direction, min, max, out _, out _);
             Assert.Equal(expected, Geometry.RayMeetsBox(origin, direction, min, max));
+            Assert.Equal(expected, new Geometry.RaySlabs(origin, direction).Meets(min, max));
             if (expected) met++;
         }
         Assert.InRange(met, 4000, 16000);

@@ -168,7 +168,7 @@ public abstract class Collider : Component, ITransformWatcher
     /// it), the transform and the shape stand: the run controller, the carver and the camera follower all
     /// cast the pointer ray in the same step.
     /// </summary>
-    internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
+    internal bool RaycastKept(in Ray ray, int rayNumber, in Geometry.RaySlabs slabs, out RaycastHit hit)
     {
         if (!KeptCastStands(rayNumber))
         {
@@ -178,7 +178,7 @@ public abstract class Collider : Component, ITransformWatcher
             // A mesh volume's cast begins by meeting the ray with its world box: with the box known at these
             // versions, a ray that misses it is turned away here (most of the ground's chunks for a new ray).
             _castFound = !(this is MeshCollider && _boxKnown && moved == _boxTransform && shape == _boxShape &&
-                           !Geometry.RayMeetsBox(ray.Origin, ray.Direction, _box.Min, _box.Max))
+                           !slabs.Meets(_box.Min, _box.Max))
                          && Raycast(ray, float.PositiveInfinity, out _castHit);
             if (!_castFound) _castHit = default;
             (_castRay, _castKnown) = (rayNumber, true);

@@ -43,6 +43,7 @@ public sealed class PhysicsWorld
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
+    private Geometry.RaySlabs _raySlabs;
     private int _rigidbodyRevision;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -223,7 +224,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
-        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
+        if (!Geometry.SameBits(ray, _lastRay)) NewRay(ray);
         hit = default;
         bool found = false;
         float best = maxDistance;
@@ -235,7 +236,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -257,7 +258,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out _, maxDistance, layerMask, hitTriggers);
-        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
+        if (!Geometry.SameBits(ray, _lastRay)) NewRay(ray);
         float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
@@ -291,13 +292,15 @@ public sealed class PhysicsWorld
     // nearest-hit cast decides it before it has found anything.
     private bool HitWithin(Collider c, in Ray ray, float limit, float slack)
     {
-        if (!c.RaycastKept(ray, _rayNumber, out var h)) return false;
+        if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) return false;
         float d = h.distance;
         float margin = slack + 1e-4f * MathF.Abs(d);
         if (d + margin < limit) return true;
         if (d - margin > limit) return false;
         return c.Raycast(ray, limit, out h) && h.distance <= limit;
     }
+
+    private void NewRay(in Ray ray) => (_lastRay, _rayNumber, _raySlabs) = (ray, _rayNumber + 1, new Geometry.RaySlabs(ray.Origin, ray.Direction));
 
     // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.
     private static bool Keepable(in Ray ray)
