@@ -123,4 +123,43 @@ public sealed class CameraTests
         Assert.Equal(rig.World.Screen.height / 2f, screen.Y, 2);
         Assert.Equal(15f, screen.Z, 3);
     }
+
+    /// <summary>
+    /// The kept pointer ray against the ray worked out afresh, bit for bit, over random changes between asks:
+    /// the camera and its parent moved and turned, the field of view, the near plane and the screen changed,
+    /// the pointer moved or left where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheKeptScreenRayIsTheFreshOneAfterAnyChange(int seed)
+    {
+        var rig = new Rig();
+        var holder = rig.Object("holder", new Vector3(0, 30, -3000));
+        var cam = MakeCamera(rig, Vector3.Zero, new Vector3(60, 0, 0));
+        cam.transform.SetParent(holder.transform, false);
+        var random = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var pointer = new Vector2(360, 640);
+        for (int k = 0; k < 3000; k++)
+        {
+            switch (random.Next(10))
+            {
+                case 0: cam.transform.localPosition += new Vector3(Next(-1, 1), Next(-1, 1), Next(-1, 1)); break;
+                case 1: cam.transform.localRotation = Rotations.Euler(Next(30, 90), Next(-20, 20), 0); break;
+                case 2: holder.transform.position += new Vector3(0, 0, Next(-2, 0)); break;
+                case 3: holder.transform.localRotation = Rotations.Euler(0, Next(-5, 5), 0); break;
+                case 4: cam.fieldOfView = random.Next(2) == 0 ? 60f : Next(30, 90); break;
+                case 5: cam.nearClip = Next(0.1f, 1f); break;
+                case 6: rig.World.Screen.width = random.Next(2) == 0 ? 720 : random.Next(300, 1300); break;
+                case 7: pointer = new Vector2(Next(0, 720), Next(0, 1280)); break;
+                default: break;
+            }
+            var kept = cam.ScreenPointToRay(pointer);
+            var again = cam.ScreenPointToRay(pointer);
+            var fresh = cam.WorkOutRay(pointer);
+            Assert.True(Geometry.SameBits(fresh, kept) && Geometry.SameBits(fresh, again), $"step {k}: {kept} against {fresh}");
+        }
+    }
 }

@@ -36,7 +36,21 @@ public sealed class PhysicsKeptTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void KeptBoxesCastsAndPairsAnswerAsThePlainWalk(int seed)
+    public void KeptBoxesCastsAndPairsAnswerAsThePlainWalk(int seed) => RunScript(seed, calm: false);
+
+    /// <summary>
+    /// The same scripts with calm steps among them (in three of four, only moves, turns, scales, reshapes,
+    /// dents and switches): the trigger pass keeps its gathered volumes through those and reads again only the
+    /// boxes it was told moved, which must still give the plain walk's journal.
+    /// </summary>
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(34)]
+    public void KeptTriggerPassFollowsMovesAndReshapesBetweenChangesOfTheTree(int seed) => RunScript(seed, calm: true);
+
+    private static void RunScript(int seed, bool calm)
     {
         var kept = new Side(plain: false);
         var plain = new Side(plain: true);
@@ -67,9 +81,10 @@ public sealed class PhysicsKeptTests
             // after the carver's dent.
             var pointer = standing[step / 50 % standing.Length];
             int changes = script.Next(1, 6);
+            bool calmStep = calm && step % 4 != 0;
             for (int k = 0; k < changes; k++)
             {
-                var change = PlanChange(script, kept, ref made);
+                var change = calmStep ? PlanCalmChange(script, kept) : PlanChange(script, kept, ref made);
                 foreach (var s in sides) change(s);
                 if (rays.Next(2) == 0) CastPointer(kept.World, pointer);
             }
@@ -120,6 +135,8 @@ public sealed class PhysicsKeptTests
         const int Mask = 0b011;
         foreach (float limit in new[] { float.PositiveInfinity, 12f })
         {
+            // Asked first whether it hits, as the camera follower asks after the carver's dent.
+            Assert.Equal(world.Physics.RaycastUncached(ray, out _, limit, Mask), world.Physics.Raycast(ray, limit, Mask));
             bool found = world.Physics.Raycast(ray, out var hit, limit, Mask);
             bool expected = world.Physics.RaycastUncached(ray, out var want, limit, Mask);
             Assert.Equal(expected, found);
@@ -160,10 +177,13 @@ public sealed class PhysicsKeptTests
                 3 => nearest - 2e-4f,
                 _ => Next(rays, 0, 30),
             };
-            bool found = physics.Raycast(ray, out var hit, limit, mask, triggers);
             bool expected = physics.RaycastUncached(ray, out var want, limit, mask, triggers);
+            // Whether it hits, asked now and then before the nearest hit is (some kept hits stale, some not).
+            if (rays.Next(2) == 0) Assert.Equal(expected, physics.Raycast(ray, limit, mask, triggers));
+            bool found = physics.Raycast(ray, out var hit, limit, mask, triggers);
             if (k == 1 && expected) nearest = want.distance;
             Assert.Equal(expected, found);
+            Assert.Equal(expected, physics.Raycast(ray, limit, mask, triggers));
             if (!found) continue;
             Assert.Same(want.collider, hit.collider);
             Assert.Equal(want.distance, hit.distance);
@@ -276,6 +296,30 @@ public sealed class PhysicsKeptTests
             }
             default: return s => s.Holders[Math.Max(holder, 0)].SetActive(!s.Holders[Math.Max(holder, 0)].activeSelf);
         }
+    }
+
+    // A change that leaves the tree as it is (nothing made, destroyed, shown, hidden or re-parented).
+    private static Action<Side> PlanCalmChange(Random r, Side reference)
+    {
+        int count = reference.Volumes.Count;
+        int which = r.Next(Math.Max(count, 1));
+        var v = new Vector3(Next(r, -1.5f, 1.5f), Next(r, -1, 1), Next(r, -1.5f, 1.5f));
+        float f = Next(r, 0.2f, 2.5f);
+        int n = r.Next(4);
+        int holder = Math.Max(r.Next(-1, reference.Holders.Count), 0);
+        int kind = r.Next(8);
+        if (count == 0 || reference.Volumes[which].IsDestroyed) kind = 5 + kind % 2;
+        return kind switch
+        {
+            0 => s => s.Volumes[which].transform.localPosition += v,
+            1 => s => s.Volumes[which].transform.localRotation = Rotations.Euler(v * 90f),
+            2 => s => s.Volumes[which].transform.localScale = new Vector3(f, 1 + v.Y * 0.5f, f * 0.7f),
+            3 => s => Reshape(s.Volumes[which].GetComponent<Collider>()!, v, f),
+            4 => s => Dent(s.Volumes[which].GetComponent<Collider>()!, n, v),
+            5 => s => s.Holders[holder].transform.localPosition += v,
+            6 => s => s.Holders[holder].transform.localRotation = Rotations.Euler(0, v.X * 60f, v.Z * 20f),
+            _ => s => { var c = s.Volumes[which].GetComponent<Collider>()!; c.enabled = !c.enabled; },
+        };
     }
 
     private static void Reshape(Collider c, Vector3 v, float f)

@@ -304,6 +304,64 @@ public sealed class RaycastTests
         else Assert.False(again && second.point == first.point && ReferenceEquals(second.collider, first.collider), "the change went unseen");
     }
 
+    public enum Reach { None, Moved, ParentMoved, Turned, Scaled, DentedUp, Replaced }
+
+    /// <summary>
+    /// A ray beside a ground volume whose box the trigger pass has read at its steps; then, before the next
+    /// step, a change brings the volume under the ray. The cast (and the yes-or-no one) must find it as the
+    /// plain walk does: the pass's kept box no longer answers for a volume told it moved.
+    /// </summary>
+    [Theory]
+    [InlineData(Reach.None)]
+    [InlineData(Reach.Moved)]
+    [InlineData(Reach.ParentMoved)]
+    [InlineData(Reach.Turned)]
+    [InlineData(Reach.Scaled)]
+    [InlineData(Reach.DentedUp)]
+    [InlineData(Reach.Replaced)]
+    public void A_ray_past_a_volume_finds_it_once_a_change_brings_it_under_the_ray(Reach change)
+    {
+        var rig = new Rig(frameTime: 0.02f);
+        var holder = rig.Object("holder", Vector3.Zero);
+        var go = rig.Object("ground", new Vector3(0, 0, 0));
+        go.transform.SetParent(holder.transform, false);
+        var ground = go.AddComponent<MeshCollider>();
+        ground.sharedMesh = MeshBuilder.Grid(10, 10, 11, 11);
+        var physics = rig.World.Physics;
+        // Straight down 8 units beside the grid's edge (it reaches x = 5), and a flat ray 2 units over it.
+        var down = new Ray(new Vector3(8, 5, 0), Down);
+        var flat = new Ray(new Vector3(-20, 2, 0.3f), Vector3.UnitX);
+        for (int i = 0; i < 3; i++) rig.Host.Frame();
+        Assert.False(physics.Raycast(down, out _, 100f));
+        Assert.False(physics.Raycast(flat, 100f));
+
+        var mesh = ground.sharedMesh;
+        switch (change)
+        {
+            case Reach.Moved: go.transform.localPosition = new Vector3(6, 0, 0); break;
+            case Reach.ParentMoved: holder.transform.position = new Vector3(6, 0, 0); break;
+            case Reach.Turned: go.transform.localRotation = Rotations.Euler(0, 0, 30); break;
+            case Reach.Scaled: go.transform.localScale = new Vector3(2, 1, 1); break;
+            case Reach.DentedUp:
+                mesh.SetVertex(60, mesh.vertices[60] + new Vector3(0, 3, 0));
+                mesh.MarkMoved();
+                mesh.RecalculateBounds();
+                break;
+            case Reach.Replaced: ground.sharedMesh = MeshBuilder.Grid(20, 10, 11, 11); break;
+        }
+
+        // The kept casts first: the plain one works the box out afresh.
+        var answers = new[] { down, flat }.Select(r => (Any: physics.Raycast(r, 100f), Found: physics.Raycast(r, out var h, 100f), Hit: h)).ToList();
+        for (int i = 0; i < 2; i++)
+        {
+            bool expected = physics.RaycastUncached(i == 0 ? down : flat, out var want, 100f);
+            Assert.Equal(expected, answers[i].Any);
+            Assert.Equal(expected, answers[i].Found);
+            if (expected) Assert.Equal(want.point, answers[i].Hit.point);
+        }
+        Assert.Equal(change != Reach.None, physics.RaycastUncached(down, out _, 100f) || physics.RaycastUncached(flat, out _, 100f));
+    }
+
     [Fact]
     public void Another_length_or_mask_is_another_question()
     {
@@ -314,5 +372,48 @@ public sealed class RaycastTests
         Assert.False(physics.Raycast(ray, out _, 4f, 1 << 8));
         Assert.False(physics.Raycast(ray, out _, 100f, 1 << 3));
         Assert.True(physics.Raycast(ray, out _, 100f, -1));
+    }
+
+    /// <summary>
+    /// The yes-or-no box test the casts turn rays away with must answer as the box test inside a mesh cast
+    /// does: random boxes and rays, rays along the axes, from inside, grazing a face and aimed at corners.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheBoxMeetingTestAnswersAsTheBoxCast(int seed)
+    {
+        var random = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int met = 0;
+        for (int k = 0; k < 20000; k++)
+        {
+            var centre = new Vector3(Next(-50, 50), Next(-3100, 10), Next(-3100, 50));
+            var half = new Vector3(Next(0, 12), Next(0, 3), Next(0, 6));
+            if (random.Next(8) == 0) half.Y = 0f;
+            var (min, max) = (centre - half, centre + half);
+            var origin = centre + new Vector3(Next(-30, 30), Next(-30, 30), Next(-30, 30));
+            var target = random.Next(4) switch
+            {
+                0 => new Vector3(random.Next(2) == 0 ? min.X : max.X, random.Next(2) == 0 ? min.Y : max.Y, random.Next(2) == 0 ? min.Z : max.Z),
+                1 => new Vector3(Next(min.X, max.X), max.Y, Next(min.Z, max.Z)),
+                _ => centre + new Vector3(Next(-15, 15), Next(-5, 5), Next(-10, 10)),
+            };
+            var direction = target - origin;
+            switch (random.Next(6))
+            {
+                case 0: direction = new Vector3(0, MathF.Sign(direction.Y) is var y && y != 0 ? y : 1, 0); break;
+                case 1: direction.X = 0f; break;
+                case 2: origin = new Vector3(Next(min.X, max.X), Next(min.Y, max.Y), Next(min.Z, max.Z)); break;
+            }
+            if (direction.LengthSquared() < 1e-8f) direction = Vector3.UnitZ;
+            direction = Vector3.Normalize(direction);
+            bool expected = Geometry.RayBox(origin, direction, min, max, out _, out _);
+            Assert.Equal(expected, Geometry.RayMeetsBox(origin, direction, min, max));
+            Assert.Equal(expected, new Geometry.RaySlabs(origin, direction).Meets(min, max));
+            if (expected) met++;
+        }
+        Assert.InRange(met, 4000, 16000);
     }
 }

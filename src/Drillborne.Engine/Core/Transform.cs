@@ -35,6 +35,9 @@ public sealed class Transform
     }
     private Kept? _kept;
 
+    /// <summary>Told each time the world matrix turns out of date (the physics world's volumes on this object).</summary>
+    internal ITransformWatcher? MoveWatcher;
+
     internal Transform(GameObject owner, int children = 0)
     {
         gameObject = owner;
@@ -265,6 +268,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        MoveWatcher?.TransformMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

@@ -36,12 +36,19 @@ public struct RaycastHit
     public Transform transform => collider.transform;
 }
 
+/// <summary>Told by a transform each time its world matrix turns out of date: it or an ancestor moved, turned,
+/// scaled or changed parent (once until the matrix is made again).</summary>
+internal interface ITransformWatcher
+{
+    void TransformMoved();
+}
+
 /// <summary>
 /// A collision volume. Trigger volumes report enter and leave to the behaviours on their own object
 /// when they start or stop overlapping another volume; at least one of the two must belong to a moving
 /// body (an object, or an ancestor, with a <see cref="Rigidbody"/>). Every collider can be hit by ray casts.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private bool _isTrigger = true;
     // The physics world this volume is registered with, told when the trigger flag changes.
@@ -58,7 +65,19 @@ public abstract class Collider : Component
         }
     }
 
-    public bool enabled = true;
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _registeredIn?.ShownChanged();
+        }
+    }
+
     private Vector3 _center;
 
     public Vector3 center
@@ -69,7 +88,30 @@ public abstract class Collider : Component
 
     internal int Id;
 
-    public bool isActive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    public bool isActive => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    // The trigger pass's bookkeeping: where this volume stands in the pass's kept arrays (for the gathering of
+    // that number), whether the pass was told its box may have changed since it last read it, and the next
+    // volume on the same transform (the transform tells the first, which tells the rest).
+    internal int StepSlot;
+    internal int StepGathering = -1;
+    internal bool BoxToldMoved;
+    private Collider? _nextOnTransform;
+
+    void ITransformWatcher.TransformMoved()
+    {
+        for (var c = this; c is not null; c = c._nextOnTransform) c.BoxMayHaveChanged();
+    }
+
+    /// <summary>The transform or the shape changed: the kept cast is cast again when next asked, and the
+    /// trigger pass reads the box again at its next step.</summary>
+    internal void BoxMayHaveChanged()
+    {
+        _castToldMoved = true;
+        if (BoxToldMoved || _registeredIn is null) return;
+        BoxToldMoved = true;
+        _registeredIn.BoxMayHaveChanged(this);
+    }
 
     // Counts the changes of the volume's own shape (centre, radius, size, mesh); with the mesh's shape version
     // and the transform's world version it tells whether a box or cast worked out before still holds.
@@ -82,12 +124,17 @@ public abstract class Collider : Component
     private int _boxTransform;
     private long _boxShape;
     private bool _boxKnown;
-    private int _castRay, _castTransform;
-    private long _castShape;
-    private bool _castKnown, _castFound;
+    // The kept cast stands for its ray while the volume is not told of a change since it was cast: a cast
+    // reads the transform's matrix, which leaves the transform up to date, so its next change tells.
+    private int _castRay;
+    private bool _castKnown, _castFound, _castToldMoved = true;
     private RaycastHit _castHit;
 
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        BoxMayHaveChanged();
+    }
 
     // The volume's own shape version and its mesh's in one number.
     private long ShapeStamp => ((long)_shapeVersion << 32) | (uint)(ShapeMesh?.ShapeVersion ?? 0);
@@ -106,6 +153,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The box <see cref="bounds"/> last worked out, unchecked (for one told of every change since).</summary>
+    internal Bounds KeptBox => _box;
+
     /// <summary>The world box worked out from the transform and shape as they are.</summary>
     internal abstract Bounds WorldBox();
 
@@ -118,30 +168,59 @@ public abstract class Collider : Component
     /// it), the transform and the shape stand: the run controller, the carver and the camera follower all
     /// cast the pointer ray in the same step.
     /// </summary>
-    internal bool RaycastKept(in Ray ray, int rayNumber, out RaycastHit hit)
+    internal bool RaycastKept(in Ray ray, int rayNumber, in Geometry.RaySlabs slabs, out RaycastHit hit)
     {
-        int moved = transform.WorldVersion;
-        long shape = ShapeStamp;
-        if (!(_castKnown && rayNumber == _castRay && moved == _castTransform && shape == _castShape))
+        if (!KeptCastStands(rayNumber))
         {
-            _castFound = Raycast(ray, float.PositiveInfinity, out _castHit);
-            (_castRay, _castTransform, _castShape, _castKnown) = (rayNumber, moved, shape, true);
+            _castToldMoved = false;
+            int moved = transform.WorldVersion;
+            long shape = ShapeStamp;
+            // A mesh volume's cast begins by meeting the ray with its world box: with the box known at these
+            // versions, a ray that misses it is turned away here (most of the ground's chunks for a new ray).
+            _castFound = !(this is MeshCollider && _boxKnown && moved == _boxTransform && shape == _boxShape &&
+                           !slabs.Meets(_box.Min, _box.Max))
+                         && Raycast(ray, float.PositiveInfinity, out _castHit);
+            if (!_castFound) _castHit = default;
+            (_castRay, _castKnown) = (rayNumber, true);
         }
         hit = _castHit;
         return _castFound;
     }
 
+    /// <summary>Whether the hit <see cref="RaycastKept"/> holds for the ray of this number still stands, so that
+    /// asking for it casts nothing.</summary>
+    internal bool KeptCastStands(int rayNumber) => _castKnown && rayNumber == _castRay && !_castToldMoved;
+
     internal override void OnRegistered()
     {
         _registeredIn = World.Physics;
         _registeredIn.Add(this);
+        BoxToldMoved = false;
+        _castToldMoved = true;
+        StepGathering = -1;
+        _nextOnTransform = transform.MoveWatcher as Collider;
+        transform.MoveWatcher = this;
+        JoinedPhysics();
     }
 
     internal override void OnUnregistered()
     {
         World.Physics.Remove(this);
         _registeredIn = null;
+        var t = transform;
+        if (ReferenceEquals(t.MoveWatcher, this)) t.MoveWatcher = _nextOnTransform;
+        else
+            for (var c = t.MoveWatcher as Collider; c is not null; c = c._nextOnTransform)
+                if (ReferenceEquals(c._nextOnTransform, this)) { c._nextOnTransform = _nextOnTransform; break; }
+        _nextOnTransform = null;
+        LeftPhysics();
     }
+
+    private protected bool IsRegistered => _registeredIn is not null;
+
+    /// <summary>What a kind of volume starts or stops watching when it joins or leaves the physics world.</summary>
+    private protected virtual void JoinedPhysics() { }
+    private protected virtual void LeftPhysics() { }
 
     internal Rigidbody? Body
     {
@@ -206,6 +285,9 @@ public abstract class Collider : Component
         _bodyRevision = -1;
         _bodyParents = -1;
         _registeredIn = null;
+        _nextOnTransform = null;
+        BoxToldMoved = false;
+        StepGathering = -1;
         _boxKnown = false;
         _castKnown = false;
         _castHit = default;
@@ -354,16 +436,32 @@ public sealed class MeshCollider : Collider
         get => _mesh;
         set
         {
+            bool watching = IsRegistered;
+            if (watching) _mesh?.Unwatch(this);
             _mesh = value;
             ShapeMesh = value;
             ShapeChanged();
             _mesh?.RecalculateBounds();
+            if (watching) _mesh?.Watch(this);
         }
     }
 
-    // The inverse of the transform as last computed, for ray casts (the pointer's several a step).
-    private Matrix4x4 _inverseOf, _inverse;
+    // The mesh tells its volumes of every change to its shape, so that the trigger pass reads their boxes again.
+    private protected override void JoinedPhysics() => _mesh?.Watch(this);
+    private protected override void LeftPhysics() => _mesh?.Unwatch(this);
+
+    // The inverse of the transform as last computed, for ray casts (the pointer's several a step), with the
+    // transform's world version it was computed at.
+    private Matrix4x4 _inverse;
+    private int _inverseOf;
     private bool _inverseKnown, _inverseInvertible;
+
+    /// <summary>A copy works out its own inverse (its transform counts its versions apart).</summary>
+    protected internal override void OnCopied(Component source)
+    {
+        base.OnCopied(source);
+        _inverseKnown = false;
+    }
 
     internal override Bounds WorldBox()
     {
@@ -385,12 +483,13 @@ public sealed class MeshCollider : Collider
         hit = default;
         if (_mesh is null) return false;
         var box = bounds;
-        if (!Geometry.RayBox(ray.Origin, ray.Direction, box.Min, box.Max, out _, out _)) return false;
+        if (!Geometry.RayMeetsBox(ray.Origin, ray.Direction, box.Min, box.Max)) return false;
         var toWorld = transform.localToWorldMatrix;
-        if (toWorld != _inverseOf || !_inverseKnown)
+        int version = transform.WorldVersion;
+        if (version != _inverseOf || !_inverseKnown)
         {
             _inverseInvertible = Matrix4x4.Invert(toWorld, out _inverse);
-            (_inverseOf, _inverseKnown) = (toWorld, true);
+            (_inverseOf, _inverseKnown) = (version, true);
         }
         var toLocal = _inverseInvertible ? _inverse : Matrix4x4.Identity;
         var o = Vector3.Transform(ray.Origin, toLocal);

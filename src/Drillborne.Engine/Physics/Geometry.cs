@@ -47,6 +47,63 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>
+    /// A ray with its direction's reciprocals worked out once, for many yes-or-no box tests along it: each
+    /// gives what <see cref="RayMeetsBox"/> gives (the same reciprocals, products and comparisons).
+    /// </summary>
+    public readonly struct RaySlabs
+    {
+        private readonly Vector3 _origin, _inverse;
+        // Per axis: the direction is too small to divide by (the ray runs along the slab's faces).
+        private readonly bool _flatX, _flatY, _flatZ;
+
+        public RaySlabs(Vector3 origin, Vector3 direction)
+        {
+            _origin = origin;
+            _flatX = MathF.Abs(direction.X) < 1e-12f;
+            _flatY = MathF.Abs(direction.Y) < 1e-12f;
+            _flatZ = MathF.Abs(direction.Z) < 1e-12f;
+            _inverse = new Vector3(_flatX ? 0f : 1f / direction.X, _flatY ? 0f : 1f / direction.Y, _flatZ ? 0f : 1f / direction.Z);
+        }
+
+        public bool Meets(Vector3 min, Vector3 max)
+        {
+            float tmin = 0f, tmax = float.MaxValue;
+            return Slab(_origin.X, _inverse.X, _flatX, min.X, max.X, ref tmin, ref tmax) &&
+                   Slab(_origin.Y, _inverse.Y, _flatY, min.Y, max.Y, ref tmin, ref tmax) &&
+                   Slab(_origin.Z, _inverse.Z, _flatZ, min.Z, max.Z, ref tmin, ref tmax);
+        }
+
+        private static bool Slab(float oa, float inv, bool flat, float mn, float mx, ref float tmin, ref float tmax)
+        {
+            if (flat) return !(oa < mn || oa > mx);
+            float t1 = (mn - oa) * inv, t2 = (mx - oa) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            return !(tmin > tmax);
+        }
+    }
+
+    /// <summary>Whether <see cref="RayBox"/> finds the box, without where: the same steps, axis by axis.</summary>
+    public static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
+    {
+        float tmin = 0f, tmax = float.MaxValue;
+        return Slab(o.X, d.X, min.X, max.X, ref tmin, ref tmax) && Slab(o.Y, d.Y, min.Y, max.Y, ref tmin, ref tmax) &&
+               Slab(o.Z, d.Z, min.Z, max.Z, ref tmin, ref tmax);
+
+        static bool Slab(float oa, float da, float mn, float mx, ref float tmin, ref float tmax)
+        {
+            if (MathF.Abs(da) < 1e-12f) return !(oa < mn || oa > mx);
+            float inv = 1f / da;
+            float t1 = (mn - oa) * inv, t2 = (mx - oa) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            return !(tmin > tmax);
+        }
+    }
+
     /// <summary>Möller–Trumbore ray/triangle test, both faces.</summary>
     public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {

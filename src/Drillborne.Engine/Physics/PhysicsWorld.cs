@@ -24,15 +24,26 @@ public sealed class PhysicsWorld
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
     private int[] _moving = Array.Empty<int>();
+    private int _shownCount, _movingCount;
+    // The arrays above stand from step to step while no collider came or went or changed its trigger flag or
+    // was switched, no rigidbody came or went, and nothing in the world was made, destroyed, shown, hidden or
+    // re-parented (these numbers then); only the boxes of the volumes told moved since are read again.
+    private (int Tree, int Candidates, int Rigidbodies, int Shown) _gatheredAt = (-1, -1, -1, -1);
+    private int _gathering;
+    private int _shownVersion;
+    private readonly List<Collider> _toldMoved = new();
     private int _nextId;
     // The colliders a cast of the last layer mask and trigger choice could hit when shown, in creation order,
     // picked at the candidates version then.
     private readonly List<Collider> _candidates = new();
+    // The candidates whose kept hit did not stand, for the second pass of a cast that asks only whether it hits.
+    private readonly List<Collider> _stale = new();
     private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
     private int _candidatesVersion;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
+    private Geometry.RaySlabs _raySlabs;
     private int _rigidbodyRevision;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -67,6 +78,12 @@ public sealed class PhysicsWorld
     /// <summary>A rigidbody came or went: every collider's body is looked up again.</summary>
     internal void RigidbodiesChanged() => _rigidbodyRevision++;
 
+    /// <summary>A collider was switched on or off: the trigger pass gathers the shown volumes again.</summary>
+    internal void ShownChanged() => _shownVersion++;
+
+    /// <summary>A volume's transform or shape changed: the trigger pass reads its box again at its next step.</summary>
+    internal void BoxMayHaveChanged(Collider c) => _toldMoved.Add(c);
+
     // Bounds.Intersects on the two corners.
     private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
@@ -77,34 +94,9 @@ public sealed class PhysicsWorld
     {
         _current.Clear();
         _events.Clear();
-        int n = _colliders.Count;
-        // Body, trigger flag and bounds of every shown volume once per step, instead of once per pair, in
-        // creation order; the volumes of moving bodies apart.
-        if (_shown.Length < n)
-        {
-            int size = Math.Max(n, _shown.Length * 2);
-            _shown = new int[size];
-            _triggers = new bool[size];
-            _bodies = new Rigidbody?[size];
-            _mins = new Vector3[size];
-            _maxs = new Vector3[size];
-            _moving = new int[size];
-        }
-        int shown = 0, moving = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            if (!c.isActive) continue;
-            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
-            var box = PlainWalk ? c.WorldBox() : c.bounds;
-            if (body is not null) _moving[moving++] = shown;
-            _shown[shown] = i;
-            _bodies[shown] = body;
-            _triggers[shown] = c.isTrigger;
-            _mins[shown] = box.Min;
-            _maxs[shown] = box.Max;
-            shown++;
-        }
+        if (!GatheringStands()) Gather((_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion));
+        else ReadMovedBoxes();
+        int shown = _shownCount, moving = _movingCount;
         for (int k = 0; k < moving; k++)
         {
             int ka = _moving[k];
@@ -128,7 +120,6 @@ public sealed class PhysicsWorld
                 if (!_contacts.Contains(key)) _events.Add((a, b, true));
             }
         }
-        Array.Clear(_bodies, 0, shown);
         _scratch.Clear();
         foreach (var key in _contacts)
             if (!_current.Contains(key)) _scratch.Add(key);
@@ -158,6 +149,61 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Body, trigger flag and box of every shown volume, in creation order, instead of once per pair; the
+    // volumes of moving bodies apart.
+    private void Gather((int, int, int, int) at)
+    {
+        int n = _colliders.Count;
+        if (_shown.Length < n)
+        {
+            int size = Math.Max(n, _shown.Length * 2);
+            _shown = new int[size];
+            _triggers = new bool[size];
+            _bodies = new Rigidbody?[size];
+            _mins = new Vector3[size];
+            _maxs = new Vector3[size];
+            _moving = new int[size];
+        }
+        else Array.Clear(_bodies, 0, _shownCount);
+        int last = _gathering++;
+        int shown = 0, moving = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (!c.isActive) continue;
+            var body = PlainWalk ? c.Body : c.BodyKept(_rigidbodyRevision);
+            // A volume the last gathering read, and not told moved since, has the box it read then.
+            var box = PlainWalk ? c.WorldBox() : c.StepGathering == last && !c.BoxToldMoved ? c.KeptBox : c.bounds;
+            if (body is not null) _moving[moving++] = shown;
+            // The plain walk keeps nothing: its boxes are not the volumes' own kept ones.
+            (c.StepSlot, c.StepGathering) = (shown, PlainWalk ? -1 : _gathering);
+            _shown[shown] = i;
+            _bodies[shown] = body;
+            _triggers[shown] = c.isTrigger;
+            _mins[shown] = box.Min;
+            _maxs[shown] = box.Max;
+            shown++;
+        }
+        for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
+        _toldMoved.Clear();
+        (_shownCount, _movingCount, _gatheredAt) = (shown, moving, at);
+    }
+
+    // The boxes of the shown volumes told moved since the last step (their transforms or shapes changed).
+    private void ReadMovedBoxes()
+    {
+        for (int i = 0; i < _toldMoved.Count; i++)
+        {
+            var c = _toldMoved[i];
+            c.BoxToldMoved = false;
+            if (c.StepGathering != _gathering) continue;
+            var box = c.bounds;
+            _mins[c.StepSlot] = box.Min;
+            _maxs[c.StepSlot] = box.Max;
+        }
+        _toldMoved.Clear();
+    }
+
     /// <summary>
     /// Set, every step works out each volume's box and body afresh and every cast walks the plain way: the
     /// reference a test runs beside a world that keeps them.
@@ -178,7 +224,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);
-        if (!Geometry.SameBits(ray, _lastRay)) (_lastRay, _rayNumber) = (ray, _rayNumber + 1);
+        if (!Geometry.SameBits(ray, _lastRay)) NewRay(ray);
         hit = default;
         bool found = false;
         float best = maxDistance;
@@ -186,10 +232,11 @@ public sealed class PhysicsWorld
         // the origin's, a kept hit measured along the whole ray instead of up to the limit).
         float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
         var candidates = Candidates(layerMask, hitTriggers);
+        bool gathered = GatheringStands();
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.isActive || !c.RaycastKept(ray, _rayNumber, out var h)) continue;
+            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -201,6 +248,59 @@ public sealed class PhysicsWorld
         }
         return found;
     }
+
+    /// <summary>
+    /// Whether <see cref="Raycast(Ray, out RaycastHit, float, int, bool)"/> with these arguments finds a hit,
+    /// without working out which: the first hit clearly within the limit answers. The kept whole-ray hits
+    /// that still stand are read first; a collider whose transform or shape changed since (the carver's dented
+    /// chunk) is cast again only when none of them answers.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask = -1, bool hitTriggers = false)
+    {
+        if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out _, maxDistance, layerMask, hitTriggers);
+        if (!Geometry.SameBits(ray, _lastRay)) NewRay(ray);
+        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        var candidates = Candidates(layerMask, hitTriggers);
+        bool gathered = GatheringStands();
+        _stale.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!Shown(c, gathered)) continue;
+            if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
+            if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            if (!HitWithin(_stale[i], ray, maxDistance, slack)) continue;
+            _stale.Clear();
+            return true;
+        }
+        _stale.Clear();
+        return false;
+    }
+
+    // Whether the trigger pass's last gathering still tells which volumes are shown: nothing that could show,
+    // hide, switch, add or remove one happened since.
+    private bool GatheringStands() =>
+        !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
+
+    // isActive, read from the standing gathering when it can be.
+    private bool Shown(Collider c, bool gathered) => gathered ? c.StepGathering == _gathering : c.isActive;
+
+    // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
+    // nearest-hit cast decides it before it has found anything.
+    private bool HitWithin(Collider c, in Ray ray, float limit, float slack)
+    {
+        if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) return false;
+        float d = h.distance;
+        float margin = slack + 1e-4f * MathF.Abs(d);
+        if (d + margin < limit) return true;
+        if (d - margin > limit) return false;
+        return c.Raycast(ray, limit, out h) && h.distance <= limit;
+    }
+
+    private void NewRay(in Ray ray) => (_lastRay, _rayNumber, _raySlabs) = (ray, _rayNumber + 1, new Geometry.RaySlabs(ray.Origin, ray.Direction));
 
     // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.
     private static bool Keepable(in Ray ray)

@@ -17,12 +17,23 @@ public sealed class Camera : Component
 
     private Screen Screen => World.Screen;
 
+    // The tangent of half the field of view, kept with the field of view it was worked out for.
+    private int _tanOf = BitConverter.SingleToInt32Bits(float.NaN);
+    private float _tan = float.NaN;
+
+    private float HalfTan()
+    {
+        int fov = BitConverter.SingleToInt32Bits(fieldOfView);
+        if (fov != _tanOf) (_tan, _tanOf) = (MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad), fov);
+        return _tan;
+    }
+
     public float aspect => Screen.height <= 0 ? 1f : Screen.width / (float)Screen.height;
 
     public Vector3 WorldToScreenPoint(Vector3 p)
     {
         var local = Vector3.Transform(p - transform.position, Quaternion.Inverse(transform.rotation));
-        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tan = HalfTan();
         float z = local.Z;
         float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
         float nx = local.X / (zz * tan * aspect);
@@ -30,10 +41,35 @@ public sealed class Camera : Component
         return new Vector3((nx + 1f) * 0.5f * Screen.width, (ny + 1f) * 0.5f * Screen.height, z);
     }
 
+    // The last ray asked for, with what it was worked out from: the run controller, the carver and the camera
+    // follower ask for the pointer's ray with the camera standing where it stood.
+    // (Every float by its bits.)
+    private (int World, int X, int Y, int Fov, int Near, int Width, int Height) _rayOf;
+    private Ray _ray;
+    private bool _rayKnown;
+
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        var of = (transform.WorldVersion, Bits(screen.X), Bits(screen.Y), Bits(fieldOfView), Bits(nearClip), Screen.width, Screen.height);
+        if (_rayKnown && of == _rayOf) return _ray;
+        (_ray, _rayOf, _rayKnown) = (WorkOutRay(screen), of, true);
+        return _ray;
+
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
+
+    /// <summary>A copy works its rays out afresh (its transform counts its versions apart).</summary>
+    protected internal override void OnCopied(Component source)
+    {
+        base.OnCopied(source);
+        _rayKnown = false;
+    }
+
+    /// <summary>The ray worked out afresh, keeping nothing.</summary>
+    internal Ray WorkOutRay(Vector2 screen)
+    {
+        float tan = HalfTan();
         float nx = screen.X / Screen.width * 2f - 1f;
         float ny = screen.Y / Screen.height * 2f - 1f;
         var dirLocal = Vector3.Normalize(new Vector3(nx * tan * aspect, ny * tan, 1f));

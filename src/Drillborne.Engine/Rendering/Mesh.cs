@@ -23,6 +23,36 @@ public sealed class Mesh
     /// see, at once (also by each <see cref="SetVertex"/>); normals and colours leave it.</summary>
     internal int ShapeVersion { get; private set; }
 
+    // The volumes whose boxes follow this mesh's shape (mostly one), told at every change of it. A frozen
+    // mesh keeps none.
+    private Collider? _watcher;
+    private List<Collider>? _moreWatchers;
+
+    internal void Watch(Collider c)
+    {
+        if (isFrozen) return;
+        if (_watcher is null) _watcher = c;
+        else (_moreWatchers ??= new List<Collider>()).Add(c);
+    }
+
+    internal void Unwatch(Collider c)
+    {
+        if (!ReferenceEquals(_watcher, c)) { _moreWatchers?.Remove(c); return; }
+        _watcher = null;
+        if (_moreWatchers is not { Count: > 0 } more) return;
+        _watcher = more[^1];
+        more.RemoveAt(more.Count - 1);
+    }
+
+    private void ShapeMoved()
+    {
+        ShapeVersion++;
+        _watcher?.BoxMayHaveChanged();
+        var more = _moreWatchers;
+        if (more is null) return;
+        for (int i = 0; i < more.Count; i++) more[i].BoxMayHaveChanged();
+    }
+
     /// <summary>Grid layout (columns × rows of vertices) when the mesh is a regular grid, else 0; lets ray casts walk cells.</summary>
     public int gridColumns, gridRows;
 
@@ -69,7 +99,7 @@ public sealed class Mesh
     {
         Editing();
         Version++;
-        ShapeVersion++;
+        ShapeMoved();
         Forget();
     }
 
@@ -80,7 +110,7 @@ public sealed class Mesh
         if (vertices.Length != source.Count) vertices = new Vector3[source.Count];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = source[i];
         Version++;
-        ShapeVersion++;
+        ShapeMoved();
         Forget();
     }
 
@@ -93,7 +123,7 @@ public sealed class Mesh
         Editing();
         var old = vertices[index];
         vertices[index] = value;
-        ShapeVersion++;
+        ShapeMoved();
         // The box shrinks only when the last vertex on one of its faces moves inward; the faces keep count.
         // A vertex past a face becomes that face, alone on it.
         if (_boundsExact && !_boundsMayShrink &&
@@ -113,12 +143,12 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>.</summary>
+    /// <summary>Tells renderers that vertices were moved with <see cref="SetVertex"/>. The casts and bounds were
+    /// told by each move already, so an edit that moved nothing leaves what they keep standing.</summary>
     public void MarkMoved()
     {
         Editing();
         Version++;
-        ShapeVersion++;
     }
 
     // The grid build's own triangle layout is in place.
@@ -126,7 +156,7 @@ public sealed class Mesh
     {
         _gridTriangles = triangles;
         _slack = -1f;
-        ShapeVersion++;
+        ShapeMoved();
     }
 
     /// <summary>A copy with arrays of its own.</summary>
@@ -143,10 +173,10 @@ public sealed class Mesh
         var m = new Mesh
         {
             name = name,
-            vertices = (Vector3[])vertices.Clone(),
-            normals = (Vector3[])normals.Clone(),
-            uv = shareLayout ? uv : (Vector2[])uv.Clone(),
-            colors = (Colour[]?)colors?.Clone(),
+            vertices = Duplicate(vertices),
+            normals = Duplicate(normals),
+            uv = shareLayout ? uv : Duplicate(uv),
+            colors = colors is null ? null : Duplicate(colors),
             triangles = shareLayout ? triangles : (int[])triangles.Clone(),
             gridColumns = gridColumns,
             gridRows = gridRows,
@@ -169,6 +199,15 @@ public sealed class Mesh
         return m;
     }
 
+    // A copy of an array, written over without clearing it first (a chunk's arrays are tens of kilobytes).
+    private static T[] Duplicate<T>(T[] source) where T : struct
+    {
+        if (source.Length == 0) return Array.Empty<T>();
+        var copy = GC.AllocateUninitializedArray<T>(source.Length);
+        source.AsSpan().CopyTo(copy);
+        return copy;
+    }
+
     /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call left a face
     /// of the box it was the last on; otherwise the box is the one kept grown by the vertices written past it.</summary>
     public void RecalculateBounds()
@@ -181,7 +220,7 @@ public sealed class Mesh
             CountFaces();
         }
         else bounds = new Bounds(_boxMin, _boxMax);
-        if (!Geometry.SameBits(was.Min, bounds.Min) || !Geometry.SameBits(was.Max, bounds.Max)) ShapeVersion++;
+        if (!Geometry.SameBits(was.Min, bounds.Min) || !Geometry.SameBits(was.Max, bounds.Max)) ShapeMoved();
         _boundsExact = true;
         _boundsMayShrink = false;
     }

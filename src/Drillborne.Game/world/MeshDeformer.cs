@@ -26,6 +26,8 @@ public sealed class MeshDeformer : Behaviour
     public List<Vector3> vertices = new();
     // Whether mesh is this object's own copy yet.
     private bool _ownMesh;
+    // Whether a dent moved a vertex since the mesh was last handed to the collider.
+    private bool _movedSinceHanded;
 
     protected override void OnCreate()
     {
@@ -113,6 +115,7 @@ public sealed class MeshDeformer : Behaviour
 
         mesh.MarkMoved();
         if (recalculateNormals) mesh.RecalculateNormals(movedC0, movedC1, movedR0, movedR1);
+        if (movedC1 >= 0) _movedSinceHanded = true;
         HandToCollider();
     }
 
@@ -142,6 +145,7 @@ public sealed class MeshDeformer : Behaviour
 
         mesh.SetVertices(vertices);
         if (recalculateNormals) mesh.RecalculateNormals();
+        _movedSinceHanded = true;
         HandToCollider();
     }
 
@@ -192,12 +196,16 @@ public sealed class MeshDeformer : Behaviour
         return false;
     }
 
+    // The collider holds this mesh and no vertex moved since it was handed over: handing it again would
+    // change nothing (same vertices, same bounds), so its kept box and casts may stand.
     private void HandToCollider()
     {
         if (collisionDetection && meshCollider is not null)
         {
+            if (!_movedSinceHanded && ReferenceEquals(meshCollider.sharedMesh, mesh)) return;
             meshCollider.sharedMesh = null;
             meshCollider.sharedMesh = mesh;
+            _movedSinceHanded = false;
         }
     }
 }

@@ -36,8 +36,10 @@ public sealed class MouseBehaviour : Behaviour
         var camera = World.MainCamera;
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(Input.pointerPosition);
-        if (World.Physics.Raycast(ray, out var hit, RayLength, GroundMask()))
-            cameramove(hit.point);
+        // Only whether the pointer is over the ground counts, not where: the cast that answers just that
+        // reads the hits the step's casts kept and spares casting the chunk the carver dented since.
+        if (World.Physics.Raycast(ray, RayLength, GroundMask()))
+            cameramove(default); // the point is not read
     }
 
     /// <summary>Puts the camera straight at its place above the vehicle.</summary>

@@ -264,6 +264,74 @@ public class MeshDeformerTests
         Assert.Throws<InvalidOperationException>(() => frozen.SetVertex(0, Vector3.One));
     }
 
+    /// <summary>
+    /// Dents that move vertices and dents that move none (beside the chunk, or too shallow to reach it), on
+    /// a frozen chunk and on one of its own, with casts of the pointer's kind between them: every cast and
+    /// every "does it hit" answer must be the plain walk's, the collider's box and the mesh's bounds the
+    /// ones worked out afresh, whatever the kept hits and boxes skipped.
+    /// </summary>
+    [Theory]
+    [InlineData(21, true)]
+    [InlineData(22, false)]
+    [InlineData(23, true)]
+    public void Casts_after_dents_that_move_vertices_or_none_answer_as_the_plain_walk(int seed, bool frozenTemplate)
+    {
+        var grid = MapGroundChunk();
+        if (frozenTemplate) grid.Freeze();
+        var d = Make(Array.Empty<Vector3>(), new Vector3(0f, 0f, -30f), normals: true, collision: true, shared: grid);
+        var collider = d.GetComponent<MeshCollider>()!;
+        var physics = _game.World.Physics;
+        var random = new Random(seed);
+        int still = 0, moving = 0;
+
+        for (int k = 0; k < 150; k++)
+        {
+            // The pointer's ray from high above, now and then the same as before.
+            var aim = d.transform.TransformPoint(new Vector3(Next(random) * 9f, 0f, Next(random) * 5f));
+            var ray = new Ray(aim + new Vector3(Next(random), 30f, -10f), Vector3.Normalize(new Vector3(Next(random) * 0.2f, -30f, 10f)));
+            for (int again = 0; again < 2; again++)
+            {
+                Vector3 point = random.Next(3) switch
+                {
+                    0 => d.transform.TransformPoint(new Vector3(0f, 0f, 40f)),          // far off the chunk
+                    1 => aim + new Vector3(0f, 1.29f + (float)random.NextDouble(), 0f),   // above the ground, out of reach
+                    _ => aim + new Vector3(Next(random) * 3f, Next(random) * 0.5f, Next(random) * 3f),
+                };
+                var before = (Vector3[])d.mesh!.vertices.Clone();
+                d.Deform(point, Radius, StepRadius, Strength, StepStrength, Vector3.Normalize(new Vector3(Next(random) * 0.3f, 1f, 0f)));
+                if (before.AsSpan().SequenceEqual(d.mesh.vertices)) still++; else moving++;
+
+                foreach (float limit in new[] { 500f, float.PositiveInfinity, 31f })
+                {
+                    bool expected = physics.RaycastUncached(ray, out var want, limit);
+                    Assert.Equal(expected, physics.Raycast(ray, limit));
+                    Assert.Equal(expected, physics.Raycast(ray, out var hit, limit));
+                    if (expected) Assert.Equal((want.collider, want.distance, want.point, want.normal), (hit.collider, hit.distance, hit.point, hit.normal));
+                }
+                var min = d.mesh.vertices[0]; var max = min;
+                foreach (var v in d.mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                Assert.Equal(new Bounds(min, max), d.mesh.bounds);
+                Assert.Equal(WorldBox(d.transform, d.mesh.bounds), collider.bounds);
+                Assert.Same(d.mesh, collider.sharedMesh);
+            }
+        }
+        Assert.True(still > 30 && moving > 30, $"{still} dents moved nothing, {moving} moved vertices");
+    }
+
+    // A local box's corners taken to world space, boxed again: what a mesh collider's world box is.
+    private static Bounds WorldBox(Transform t, Bounds local)
+    {
+        var m = t.localToWorldMatrix;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y, (i & 4) == 0 ? local.Min.Z : local.Max.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+        return new Bounds(min, max);
+    }
+
     private static Mesh MapGroundChunk() =>
         MeshBuilder.Grid(MapTemplates.SegmentWidth, MapTemplates.ChunkLength, MapTemplates.ChunkColumns, MapTemplates.ChunkRows);
 
