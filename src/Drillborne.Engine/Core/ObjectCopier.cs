@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -34,6 +35,7 @@ public sealed class ObjectCopier
     private readonly Dictionary<Component, Component> _componentMap = new();
     private int _depth;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject Copy(World world, GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object {template.name}");
@@ -102,6 +104,7 @@ public sealed class ObjectCopier
         return root;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, Dictionary<GameObject, GameObject> map)
     {
         var dst = new GameObject(world, src.name, src.Components.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
@@ -119,6 +122,7 @@ public sealed class ObjectCopier
         return dst;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Register(World world, GameObject go)
     {
         var components = go.Components;

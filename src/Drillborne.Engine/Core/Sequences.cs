@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Drillborne.Engine;
@@ -125,6 +126,7 @@ public sealed class SequenceRunner
             if (s.Owner == owner) s.IsRunning = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Tick()
     {
         int count = _running.Count;
@@ -144,6 +146,7 @@ public sealed class SequenceRunner
 
     private static bool OwnerAlive(Sequence s) => !s.Owner.IsDestroyed && s.Owner.gameObject.activeInHierarchy;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(Sequence s)
     {
         bool more;

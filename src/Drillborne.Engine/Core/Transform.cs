@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -202,6 +203,7 @@ public sealed class Transform
     /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world position, rotation
     /// and scale are kept; otherwise the local values are kept and the world values follow the new parent.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -264,6 +266,7 @@ public sealed class Transform
     // A dirty transform's children are dirty too: a child's matrix is only ever made after its parent's,
     // and a transform that turns dirty (or moves to a new parent) marks everything below it. So the walk
     // stops at the first transform that is dirty already.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         if (_dirty) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -63,6 +64,7 @@ public sealed class TweenRunner
         foreach (var t in _tweens) if (t.Target == target) t.IsRunning = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Tick()
     {
         float scaled = _world.Time.deltaTime, unscaled = _world.Time.unscaledDeltaTime;
@@ -89,6 +91,7 @@ public sealed class TweenRunner
     /// <summary>Puts a finished move exactly on its last point, free of the rounding of the walk along the path.</summary>
     private static void Arrive(Tween tw) => tw.Target.position = tw.Path[^1];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Apply(Tween tw, float e)
     {
         float total = tw.Total;

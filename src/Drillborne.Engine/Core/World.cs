@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -350,6 +351,7 @@ public sealed class World
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunCreate(Behaviour b)
     {
         b.Created = true;
@@ -552,6 +554,7 @@ public sealed class World
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. <paramref name="realDelta"/> is the host
     /// clock's advance (the headless host passes the same fixed value).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float unscaledDelta, float? realDelta = null)
     {
         var t = Time;
@@ -594,6 +597,7 @@ public sealed class World
         EndOfFrame();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PhysicsStep()
     {
         var t = Time;
@@ -625,6 +629,7 @@ public sealed class World
         return moments;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunStarts()
     {
         if (_unstarted == 0) return;
@@ -647,6 +652,7 @@ public sealed class World
         if (started) _unstartedList.RemoveAll(static b => b.Started);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndOfFrame()
     {
         if (_delayed.AnyDue(Time.FrameTimeD)) DestroyDue();
@@ -664,6 +670,7 @@ public sealed class World
         targets.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FinishDestroys()
     {
         if (_destroyQueue.Count == 0) return;
@@ -696,6 +703,7 @@ public sealed class World
 
     // Takes the objects marked destroyed, and their behaviours, out of every list of the world, each list
     // keeping its order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveGone()
     {
         var gone = _gone;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Drillborne.Engine;
 
 /// <summary>A colour gradient over [0, 1]; positions outside are clamped to the ends.</summary>
@@ -23,6 +24,7 @@ public sealed class Gradient
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Colour Evaluate(float t)
     {
         if (_keys.Count == 0) return Colour.White;

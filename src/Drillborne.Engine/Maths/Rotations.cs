@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -16,6 +17,7 @@ public static class Rotations
     public static readonly Vector3 Up = new(0, 1, 0);
     public static readonly Vector3 Right = new(1, 0, 0);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = Quaternion.CreateFromAxisAngle(Right, x * Deg2Rad);
@@ -64,6 +66,7 @@ public static class Rotations
     }
 
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/> with its up axis as close to <paramref name="up"/> as possible.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;

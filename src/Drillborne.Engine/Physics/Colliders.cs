@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -168,6 +169,7 @@ public abstract class Collider : Component, ITransformWatcher
     /// it), the transform and the shape stand: the run controller, the carver and the camera follower all
     /// cast the pointer ray in the same step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool RaycastKept(in Ray ray, int rayNumber, in Geometry.RaySlabs slabs, out RaycastHit hit)
     {
         if (!KeptCastStands(rayNumber))
@@ -245,6 +247,7 @@ public abstract class Collider : Component, ITransformWatcher
     private int _bodyParents = -1;
 
     /// <summary><see cref="Body"/>, looked up again only when a rigidbody came or went or an ancestor changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Rigidbody? BodyKept(int rigidbodyRevision)
     {
         if (_bodyRevision == rigidbodyRevision)
@@ -265,6 +268,7 @@ public abstract class Collider : Component, ITransformWatcher
         return _body;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SameChain()
     {
         int n = 0;
@@ -347,6 +351,7 @@ public sealed class SphereCollider : Collider
         return new Bounds(c - new Vector3(r), c + new Vector3(r));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -404,6 +409,7 @@ public sealed class BoxCollider : Collider
         return new Bounds(c - e, c + e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -478,6 +484,7 @@ public sealed class MeshCollider : Collider
         return new Bounds(min, max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -14,6 +15,7 @@ internal static class Geometry
     public static bool SameBits(in Ray a, in Ray b) => SameBits(a.Origin, b.Origin) && SameBits(a.Direction, b.Direction);
 
     /// <summary>Slab test of a ray against an axis-aligned box; a ray starting inside hits at t = 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t, out Vector3 normal)
     {
         float tmin = 0f, tmax = float.MaxValue;
@@ -105,6 +107,7 @@ internal static class Geometry
     }
 
     /// <summary>Möller–Trumbore ray/triangle test, both faces.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0;
@@ -124,6 +127,7 @@ internal static class Geometry
     }
 
     /// <summary>Whether two volumes overlap. Boxes are exact (separating axes); meshes use their bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Overlap(Collider a, Collider b)
     {
         switch (a, b)

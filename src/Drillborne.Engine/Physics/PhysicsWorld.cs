@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -90,6 +91,7 @@ public sealed class PhysicsWorld
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         _current.Clear();
@@ -221,6 +223,7 @@ public sealed class PhysicsWorld
     /// when it lies clearly within that distance, none when clearly beyond it; a hit about as far as that
     /// distance is cast again with it, as the plain walk (<see cref="RaycastUncached"/>) does for every collider.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out hit, maxDistance, layerMask, hitTriggers);

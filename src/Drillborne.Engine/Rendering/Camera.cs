@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -30,6 +31,7 @@ public sealed class Camera : Component
 
     public float aspect => Screen.height <= 0 ? 1f : Screen.width / (float)Screen.height;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 WorldToScreenPoint(Vector3 p)
     {
         var local = Vector3.Transform(p - transform.position, Quaternion.Inverse(transform.rotation));
@@ -49,6 +51,7 @@ public sealed class Camera : Component
     private bool _rayKnown;
 
     /// <summary>The ray from the near plane through a screen point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var of = (transform.WorldVersion, Bits(screen.X), Bits(screen.Y), Bits(fieldOfView), Bits(nearClip), Screen.width, Screen.height);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -118,6 +119,7 @@ public sealed class Mesh
     /// Moves one vertex. Call <see cref="MarkMoved"/> once the moves of one edit are done, so that renderers
     /// see them; ray casts and <see cref="RecalculateBounds"/> take each move into account at once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetVertex(int index, Vector3 value)
     {
         Editing();
@@ -299,6 +301,7 @@ public sealed class Mesh
     /// region and one ring around it, summed over the same triangles in the same order as
     /// <see cref="RecalculateNormals()"/>, so they come out the same. A mesh that is no grid gets them all.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RecalculateNormals(int c0, int c1, int r0, int r1)
     {
         Editing();
@@ -414,6 +417,7 @@ public sealed class Mesh
         Raycast(o, d, maxT, out bestT, out normal, out _);
 
     /// <summary>The same cast, also telling the three vertices of the triangle hit (for its texture coordinate).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out Vector3 normal, out (int A, int B, int C) corners)
     {
         if (!IsGrid) return RaycastEveryTriangle(o, d, maxT, out bestT, out normal, out corners);
@@ -480,6 +484,7 @@ public sealed class Mesh
     /// The texture coordinate at a local point of the triangle with these vertices, interpolated from their
     /// <see cref="uv"/>s; (0, 0) when the mesh has none.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 TextureCoordAt(Vector3 point, (int A, int B, int C) corners)
     {
         var (ia, ib, ic) = corners;
@@ -493,6 +498,7 @@ public sealed class Mesh
         return uv[ia] * (1f - wb - wc) + uv[ib] * wb + uv[ic] * wc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Test(Vector3 o, Vector3 d, Vector3[] v, int ia, int ib, int ic, ref float bestT, ref Vector3 normal, ref (int, int, int) corners)
     {
         Vector3 a = v[ia], b = v[ib], c = v[ic];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -122,6 +123,7 @@ public sealed class ParticleSystem : Behaviour
         if (!_emitting && _count == 0) _playing = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit()
     {
         if (_count >= _pos.Length) return;

@@ -56,6 +56,7 @@ public sealed class KeyboardFocus
     /// order as at the last update (−1: not known, sorted afresh); <paramref name="flagsVersion"/> the widget
     /// flags' version (−1: not known, looked at afresh).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField, int listVersion = -1, int flagsVersion = -1)
     {
         MovedByKey = false;
@@ -101,6 +102,7 @@ public sealed class KeyboardFocus
         if (control is not null) control.focused = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(List<Widget> visible, int frontStart, GameObject? front, int listVersion)
     {
         if (listVersion < 0 || listVersion != _sortedList) Sort(visible, listVersion);

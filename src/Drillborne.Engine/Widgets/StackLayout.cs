@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -33,6 +34,7 @@ public abstract class StackLayout : LayoutGroup
         else SetScreenSize(this, length, 0f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Arrange(int pass)
     {
         var items = Items(pass);

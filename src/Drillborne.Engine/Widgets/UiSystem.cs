@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -165,6 +166,7 @@ public sealed class UiSystem
 
     internal void Unregister(PanelStack stack) => _stacks.Remove(stack);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ProcessInput()
     {
         var input = _world.Input;
@@ -329,6 +331,7 @@ public sealed class UiSystem
     /// Places the widgets for this frame: screen anchors, layouts and scroll views, every shown object from
     /// the roots down. The world runs it before widget input; a renderer runs it before drawing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateLayout()
     {
         if (_plannedVersion != _world.StructureVersion && !PatchPlan()) PlanLayout();
@@ -385,6 +388,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost shown widget under a screen point that takes presses (inside its clip, not under the front panel).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Widget? TopWidgetAt(Vector2 p)
     {
         CollectVisible(_scratch);
@@ -412,6 +416,7 @@ public sealed class UiSystem
     /// Every shown widget in draw order (back to front), into a list the caller reuses; sets each widget's
     /// <see cref="Widget.clipRect"/> and <see cref="FrontStart"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CollectVisible(List<Widget> into)
     {
         var front = Panels?.Front;
@@ -433,6 +438,7 @@ public sealed class UiSystem
 
     // What the last gathering read besides the tree: no scroll view, the same front panel, the same enabled
     // flags and the same layer orders.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SameAsGathered(GameObject? front)
     {
         if (!ReferenceEquals(front, _gatheredFront) || _gatheredClips && !ViewsStand()) return false;
@@ -467,6 +473,7 @@ public sealed class UiSystem
             && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(GameObject? front)
     {
         Walks++;
@@ -544,6 +551,7 @@ public sealed class UiSystem
     // shown or hidden, a changed enabled flag or layer order, a new front panel or a shown scroll view walks
     // afresh; so does the layout plan for a changed subtree holding layouts, anchors or scroll views.
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PatchGathering(GameObject? front)
     {
         // A subtree patched in is visited without the clips above it: only a gathering without scroll views is patched.

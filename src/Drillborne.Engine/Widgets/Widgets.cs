@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Drillborne.Engine;
@@ -76,6 +77,7 @@ public abstract class Widget : Component
     }
 
     // The rectangle without a tuple: the layouts and the pointer ask for it many times a frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScreenBox(out Vector2 min, out Vector2 sz)
     {
         var s = transform.lossyScale;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -93,6 +94,7 @@ public sealed class Autopilot : IInputSource
     /// <summary>Each booked run (depth, coins, bank) and what was bought after it.</summary>
     public ProgressTable Progress { get; } = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Feed(InputState state)
     {
         _frame++;
@@ -153,6 +155,7 @@ public sealed class Autopilot : IInputSource
     private static bool Shown(GameObject? go) => go.Exists() && go!.activeInHierarchy;
 
     /// <summary>Counts a run when its result screen appears.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Observe()
     {
         var display = Display();
@@ -181,6 +184,7 @@ public sealed class Autopilot : IInputSource
         if (!Shown(Display()?.endav)) _offerJudged = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Decide()
     {
         var display = Display();
@@ -485,6 +489,7 @@ public sealed class Autopilot : IInputSource
 
     // ---- driving ----------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drive(Drillmovement run)
     {
         var camera = MainCamera();
@@ -508,6 +513,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>Where to steer, as (x, z) on the ground: the nearest ore ahead whose way is clear of traps, else around the trap in the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Aim(Vector3 at)
     {
         Survey();
@@ -547,6 +553,7 @@ public sealed class Autopilot : IInputSource
     /// <c>FindAll</c> would give, read from the world's lists of tagged objects and of trap holders instead
     /// of a walk over every object.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Survey()
     {
         // Nothing made, destroyed, shown, hidden, moved to another parent or re-tagged: the same lists.
@@ -570,6 +577,7 @@ public sealed class Autopilot : IInputSource
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Traps(Vector3 at)
     {
         _zoneCount = 0;

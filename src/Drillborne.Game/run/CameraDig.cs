@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -38,6 +39,7 @@ public sealed class CameraDig : Behaviour
         if (go.CompareTag(Tags.DeformableMesh)) gl.Remove(go);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         if (t < 0f) return;

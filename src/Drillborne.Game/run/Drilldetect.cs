@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -51,6 +52,7 @@ public sealed class Drilldetect : Behaviour
     /// collider bounds nearest the drill, raised by 1 and pulled back by 0.5 along z, turned half round
     /// about the vertical axis from the drill's heading; it goes after 1.2 seconds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void drilleffect(int i)
     {
         if (i < 0 || i >= gl.Count) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -121,6 +122,7 @@ public sealed class Drillmovement : Behaviour
         World.Ads.Initialize(andriodid, testmode);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         firstPlayThrough = Store.GetInt(PrefKeys.firstPlayThrough);
@@ -357,6 +359,7 @@ public sealed class Drillmovement : Behaviour
     }
 
     /// <summary>Drill beats every half second on each mine in contact, and tap hits when the pointer goes down.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void updateddriling()
     {
         var contacts = drill?.gl;
@@ -425,6 +428,7 @@ public sealed class Drillmovement : Behaviour
     }
 
     /// <summary>Forward motion, confusion, and steering toward the pointer on the ground.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void movement()
     {
         float dt = Time.deltaTime;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Drillborne.Engine;
@@ -87,6 +88,7 @@ public sealed class Mine : Behaviour
 
     public bool gethp() => hp > 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         // Untouched (or the bar was taken away): nothing to do until the next drill hit.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Drillborne.Engine;
@@ -59,6 +60,7 @@ public sealed class MeshDeformer : Behaviour
     /// the normals and bounds follow only where they changed; the result is that of
     /// <see cref="DeformEveryVertex"/>. Allocates nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -31,6 +32,7 @@ public sealed class MouseBehaviour : Behaviour
         Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var camera = World.MainCamera;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using Drillborne.Engine;
@@ -113,6 +114,7 @@ public sealed class Resourcegenerte : Behaviour
     // map starts at the generator's start rather than at its creation.
     protected override void OnStart() => startmap();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (!game) return;
@@ -150,6 +152,7 @@ public sealed class Resourcegenerte : Behaviour
     }
 
     /// <summary>Adds the next segment once the vehicle passes the newest one, and drops the oldest once it is 50 m behind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void generatemap()
     {
         if (meter > metercount)

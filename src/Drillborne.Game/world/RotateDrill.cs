@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -50,6 +51,7 @@ public sealed class RotateDrill : Behaviour
         c = t.color;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         float dt = Time.deltaTime;

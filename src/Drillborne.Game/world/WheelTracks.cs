@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drillborne.Engine;
 
@@ -40,6 +41,7 @@ public sealed class WheelTracks : Behaviour
         _snowMaterial.SetTexture("_Splat", _splatMap);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (_splatMap is null || _drawMaterial is null) return;
