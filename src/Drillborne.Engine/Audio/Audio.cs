@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -37,6 +38,7 @@ public sealed class SoundSource : Behaviour
 
     public void Stop() => isPlaying = false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void OnFrame()
     {
         if (!isPlaying || loop) return;

@@ -78,6 +78,7 @@ public sealed class Transform
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 localToWorldMatrix
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (_dirty)
@@ -128,6 +129,7 @@ public sealed class Transform
 
     public Quaternion rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (_parent is null) return _localRotation;
@@ -153,6 +155,7 @@ public sealed class Transform
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
     public Vector3 lossyScale
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (_parent is null) return _localScale;

@@ -454,6 +454,7 @@ public sealed class World
     }
 
     /// <summary>The first shown object with the tag, as things are now (asked again with nothing changed, the last answer).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject? FindWithTag(string tag)
     {
         var last = TagFindOf(tag);

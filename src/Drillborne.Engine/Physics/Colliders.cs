@@ -143,6 +143,7 @@ public abstract class Collider : Component, ITransformWatcher
     /// <summary>World-space bounds of the volume; worked out again only after its transform or shape changed.</summary>
     public Bounds bounds
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             int moved = transform.WorldVersion;

@@ -68,6 +68,7 @@ internal static class Geometry
             _inverse = new Vector3(_flatX ? 0f : 1f / direction.X, _flatY ? 0f : 1f / direction.Y, _flatZ ? 0f : 1f / direction.Z);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Meets(Vector3 min, Vector3 max)
         {
             float tmin = 0f, tmax = float.MaxValue;
@@ -76,6 +77,7 @@ internal static class Geometry
                    Slab(_origin.Z, _inverse.Z, _flatZ, min.Z, max.Z, ref tmin, ref tmax);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool Slab(float oa, float inv, bool flat, float mn, float mx, ref float tmin, ref float tmax)
         {
             if (flat) return !(oa < mn || oa > mx);

@@ -153,6 +153,7 @@ public sealed class PhysicsWorld
 
     // Body, trigger flag and box of every shown volume, in creation order, instead of once per pair; the
     // volumes of moving bodies apart.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather((int, int, int, int) at)
     {
         int n = _colliders.Count;
@@ -192,6 +193,7 @@ public sealed class PhysicsWorld
     }
 
     // The boxes of the shown volumes told moved since the last step (their transforms or shapes changed).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadMovedBoxes()
     {
         for (int i = 0; i < _toldMoved.Count; i++)
@@ -258,6 +260,7 @@ public sealed class PhysicsWorld
     /// that still stand are read first; a collider whose transform or shape changed since (the carver's dented
     /// chunk) is cast again only when none of them answers.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Ray ray, float maxDistance, int layerMask = -1, bool hitTriggers = false)
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out _, maxDistance, layerMask, hitTriggers);

@@ -70,6 +70,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray worked out afresh, keeping nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Ray WorkOutRay(Vector2 screen)
     {
         float tan = HalfTan();

@@ -91,6 +91,7 @@ public sealed class ParticleSystem : Behaviour
         return (_pos[i], startSize * (1f - 0.5f * t), Colour.Lerp(startColor, endColor, t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void OnFrame()
     {
         if (!_playing) return;

@@ -648,6 +648,7 @@ public sealed class UiSystem
     }
 
     // Removes the destroyed widgets from a list, keeping the order of the rest.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DropDestroyed(List<Widget> list)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
