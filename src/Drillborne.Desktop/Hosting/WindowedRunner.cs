@@ -239,6 +239,7 @@ public static class WindowedRunner
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
+            pass?.EndOverlay();
             immediate.Draw(world);
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
@@ -267,6 +268,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
+            pass?.WorkOutGlow();
             if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);

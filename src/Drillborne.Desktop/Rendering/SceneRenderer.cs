@@ -122,7 +122,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
-        foreach (var item in _opaque) DrawItemNow(item);
+        foreach (var item in _opaque) DrawOpaque(item);
+        Blend(true);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -139,12 +140,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector2 _screen;
     private (Matrix4x4 View, Matrix4x4 Projection) _viewProjection;
 
+    /// <summary>
+    /// An opaque item: one whose pixels all come out opaque (its colour's alpha is 1 and its mesh has no
+    /// colours of its own) is drawn without blending, which gives the same pixels while the software
+    /// renderer need not read what lies beneath.
+    /// </summary>
+    private void DrawOpaque(in DrawItem item)
+    {
+        Blend(item.Mesh.HasColours);
+        DrawItemNow(item);
+    }
+
+    private bool _blendOff;
+
+    private void Blend(bool on)
+    {
+        if (on != _blendOff) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
+    }
+
     private void DrawItemNow(in DrawItem item)
     {
         if (_shader.IsLit) _material.Shader = _shader.Prepare(!float.IsNaN(item.GroundRest), item.GroundRest, item.Splat is not null, item.Emissive);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Splat is null ? _plainTexture : _graphics.TextureOf(item.Splat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.ToColor(item.Colour);
-        Raylib.DrawMesh(item.Mesh.Mesh, _material, CameraMath.ToRaylib(item.Model));
+        item.Mesh.DrawInView(_material, item.Model, _viewProjection.View * _viewProjection.Projection);
     }
 
     private void Collect(World world, Vector3 camPos, Vector3 forward)
