@@ -239,7 +239,6 @@ public static class WindowedRunner
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
-            pass?.EndOverlay();
             immediate.Draw(world);
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();

@@ -9,10 +9,7 @@ namespace Drillborne.Desktop.Rendering;
 /// The 3D world at the graphics settings' resolution and look: the scene is drawn into a render texture of
 /// <see cref="Screen.renderScale"/> × the play area's pixel size, which is then stretched (bilinear) over
 /// the play area, through the post-processing shader while <see cref="Screen.postProcessing"/> is on and
-/// as a plain copy while it is off. The play area's markers and widgets (at the window's full resolution)
-/// are drawn meanwhile into a window-sized overlay, which the same pass lays over the picture
-/// (<see cref="EndOverlay"/>): the software renderer fills the picture while the 2D layer is being drawn,
-/// and reading the picture (which waits for it) comes once, last.
+/// as a plain copy while it is off. The 2D widgets are drawn afterwards at the window's full resolution.
 /// <para>
 /// The post-processing is two cheap passes: a soft bloom of bright spots worked out at a quarter of the resolution
 /// from the picture of the frame before (<see cref="WorkOutGlow"/>), then one full-size pass adding it, with a
@@ -24,19 +21,12 @@ public sealed class ScenePass : IDisposable
     /// <summary>The lowest render scale used; a smaller (or unusable) value in the settings reads as this or as 1.</summary>
     public const float MinScale = 0.25f;
 
-    // Both composites lay the play area's 2D layer over the picture: the overlay holds it with its colours
-    // multiplied by their coverage (see BeginOverlay), pixel for pixel the window's own.
     private const string CopyFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D overlay;
         out vec4 finalColor;
-        void main()
-        {
-            vec4 ui = texelFetch(overlay, ivec2(gl_FragCoord.xy), 0);
-            finalColor = vec4(ui.rgb + (1.0 - ui.a) * texture(texture0, fragTexCoord).rgb, 1.0);
-        }
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
     // The glow of bright spots, worked out at a quarter of the render texture's resolution along each side
@@ -66,14 +56,13 @@ public sealed class ScenePass : IDisposable
         }
         """;
 
-    // The picture with its glow added, a slight lift of saturation and contrast, a warm grade and a vignette,
-    // and the 2D layer over it: three texture reads a pixel.
+    // The picture with its glow added, a slight lift of saturation and contrast, a warm grade and a vignette:
+    // two texture reads a pixel.
     private const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D glow;
-        uniform sampler2D overlay;
         out vec4 finalColor;
         const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
         void main()
@@ -86,8 +75,7 @@ public sealed class ScenePass : IDisposable
             c *= vec3(1.045, 1.0, 0.93);
             vec2 d = (uv - 0.5) * vec2(1.0, 1.25);
             c *= mix(0.72, 1.0, smoothstep(0.78, 0.3, length(d)));
-            vec4 ui = texelFetch(overlay, ivec2(gl_FragCoord.xy), 0);
-            finalColor = vec4(ui.rgb + (1.0 - ui.a) * clamp(c, 0.0, 1.0), 1.0);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 
@@ -95,14 +83,9 @@ public sealed class ScenePass : IDisposable
     private readonly Shader _copy;
     private readonly Shader _post;
     private readonly Shader _glowShader;
-    private readonly int _texelLoc, _glowLoc, _copyOverlayLoc, _postOverlayLoc;
+    private readonly int _texelLoc, _glowLoc;
     private RenderTexture2D _target;
     private RenderTexture2D _glow;
-    // The play area's 2D layer (markers and widgets), window-sized; see BeginOverlay.
-    private RenderTexture2D _overlay;
-    private bool _overlayOpen;
-    private PlayArea _area;
-    private Rectangle _source;
     // The glow texture holds a glow for the render texture's size (worked out from the frame before, or
     // black); this frame's picture is to have its glow worked out after the swap.
     private bool _glowReady, _glowDue;
@@ -115,8 +98,6 @@ public sealed class ScenePass : IDisposable
         _glowShader = Load("glow", GlowFragment);
         _texelLoc = Raylib.IsShaderValid(_glowShader) ? Raylib.GetShaderLocation(_glowShader, "texel") : -1;
         _glowLoc = Raylib.IsShaderValid(_post) ? Raylib.GetShaderLocation(_post, "glow") : -1;
-        _postOverlayLoc = Raylib.IsShaderValid(_post) ? Raylib.GetShaderLocation(_post, "overlay") : -1;
-        _copyOverlayLoc = Raylib.IsShaderValid(_copy) ? Raylib.GetShaderLocation(_copy, "overlay") : -1;
     }
 
     /// <summary>The size in pixels of the render texture the world was last drawn into.</summary>
@@ -171,38 +152,6 @@ public sealed class ScenePass : IDisposable
         Raylib.EndTextureMode();
         _glowDue = PostProcessed;
 
-        _area = area;
-        _source = source;
-        if (!FollowOverlay()) { Composite(); return; }
-        // The markers and widgets are drawn into the overlay while the software renderer fills the picture
-        // (instead of after waiting for it); the composite lays them over it.
-        Raylib.BeginTextureMode(_overlay);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Over the cleared layer the usual blending keeps each pixel's colour multiplied by its coverage and
-        // the coverage itself as alpha, so the composite's one blend gives what blending each shape over the
-        // picture in turn gave.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        _overlayOpen = true;
-    }
-
-    /// <summary>
-    /// Ends the play area's 2D layer opened by <see cref="Draw"/> and lays the picture (through the
-    /// post-processing or a plain copy) with that layer over it into the play area; nothing when no layer
-    /// is open (the picture was composited in <see cref="Draw"/> already, or not drawn).
-    /// </summary>
-    public void EndOverlay()
-    {
-        if (!_overlayOpen) return;
-        _overlayOpen = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Raylib.EndTextureMode();
-        Composite();
-    }
-
-    private void Composite()
-    {
         // The composite writes opaque pixels over all of the play area: nothing is blended, so the software
         // renderer need not read what lies beneath.
         Rlgl.DrawRenderBatchActive();
@@ -213,33 +162,12 @@ public sealed class ScenePass : IDisposable
         {
             Raylib.BeginShaderMode(shader);
             if (PostProcessed && _glowLoc >= 0) Raylib.SetShaderValueTexture(shader, _glowLoc, _glow.Texture);
-            int overlayLoc = PostProcessed ? _postOverlayLoc : _copyOverlayLoc;
-            if (overlayLoc >= 0) Raylib.SetShaderValueTexture(shader, overlayLoc, _overlay.Texture);
         }
-        var dest = new Rectangle(_area.Left, _area.Top, _area.Width, _area.Height);
-        Raylib.DrawTexturePro(_target.Texture, _source, dest, Vector2.Zero, 0f, Color.White);
+        var dest = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-    }
-
-    /// <summary>
-    /// Keeps the overlay the window's size; true when the 2D layer can be drawn into it (the window's pixels
-    /// are its units). Otherwise the overlay is kept clear and the layer is drawn into the window after the
-    /// composite, as the caller does anyway once <see cref="EndOverlay"/> finds nothing open.
-    /// </summary>
-    private bool FollowOverlay()
-    {
-        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        if (_overlay.Id == 0 || _overlay.Texture.Width != rw || _overlay.Texture.Height != rh)
-        {
-            if (_overlay.Id != 0) Raylib.UnloadRenderTexture(_overlay);
-            _overlay = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.BeginTextureMode(_overlay);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Raylib.EndTextureMode();
-        }
-        return rw == Raylib.GetScreenWidth() && rh == Raylib.GetScreenHeight();
     }
 
     /// <summary>
@@ -280,8 +208,6 @@ public sealed class ScenePass : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
-        if (_overlay.Id != 0) Raylib.UnloadRenderTexture(_overlay);
-        _overlay = default;
         _target = default;
         _glow = default;
     }

@@ -122,7 +122,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
-        foreach (var item in _opaque) DrawOpaque(item);
+        // Once the first half of the opaque triangles is in, the software renderer is handed what it has
+        // (a flush, no wait) and fills it while the rest is set up, instead of starting when the picture is read.
+        long total = 0, sum = 0;
+        foreach (var item in _opaque) total += item.Mesh.Mesh.TriangleCount;
+        bool handed = false;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawOpaque(_opaque[i]);
+            sum += _opaque[i].Mesh.Mesh.TriangleCount;
+            if (!handed && i + 1 < _opaque.Count && sum * 2 >= total)
+            {
+                handed = true;
+                HandOver();
+            }
+        }
         Blend(true);
         if (_transparent.Count > 0)
         {
@@ -152,6 +166,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool _blendOff;
+
+    // raylib's rlgl has no flush of its own; the context's library is loaded already (by the window).
+    // Where it goes by another name the flush is only skipped (the picture is the same without it).
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    private bool _noFlush;
+
+    private void HandOver()
+    {
+        if (_noFlush) return;
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noFlush = true;
+            _log.Info("renderer: no GL flush found; the scene is handed to the GPU whole");
+        }
+    }
 
     private void Blend(bool on)
     {

@@ -46,10 +46,9 @@ public sealed class ScenePassInWindowTests
         return world;
     }
 
-    // As the window's loop draws: the world, the play area's 2D layer (here drawn by the caller, over the
-    // overlay the pass opened or straight into the window after it), the glow worked out after the swap.
-    // The second of two frames is kept, so that the glow of the frame before is in it.
-    private static Image Frame(ScenePass pass, SceneRenderer scene, World world, PlayArea area, Action? layer = null, bool layerAfter = false)
+    // As the window's loop draws: the world, then the glow worked out after the swap. The second of two
+    // frames is kept, so that the glow of the frame before is in it.
+    private static Image Frame(ScenePass pass, SceneRenderer scene, World world, PlayArea area)
     {
         Image image = default;
         for (int frame = 0; frame < 2; frame++)
@@ -58,29 +57,12 @@ public sealed class ScenePassInWindowTests
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             pass.Draw(scene, world, area, Vector3.Zero);
-            if (!layerAfter) layer?.Invoke();
-            pass.EndOverlay();
-            if (layerAfter) layer?.Invoke();
             Rlgl.DrawRenderBatchActive();
             image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
             pass.WorkOutGlow();
         }
         return image;
-    }
-
-    /// <summary>The largest difference of one colour channel of two pictures over the play area, 0..255.</summary>
-    private static int LargestDifference(Image a, Image b, PlayArea area)
-    {
-        int most = 0;
-        for (int y = (int)area.Top; y < (int)area.Bottom; y++)
-            for (int x = (int)area.Left; x < (int)area.Right; x++)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                most = Math.Max(most, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
-            }
-        return most;
     }
 
     /// <summary>Mean absolute difference of two pictures' RGB over the play area, 0..255.</summary>
@@ -136,50 +118,78 @@ public sealed class ScenePassInWindowTests
         }
     }
 
+    // One frame drawn as the window's loop draws it (the glow worked out after the swap).
+    private static Image OneFrame(ScenePass pass, SceneRenderer scene, World world, PlayArea area)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        pass.Draw(scene, world, area, Vector3.Zero);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        pass.WorkOutGlow();
+        return image;
+    }
+
+    /// <summary>
+    /// The glow comes from the picture of the frame before, so it must never come from an older one: not
+    /// after a stretch without post-processing, nor after the render texture changed size (a stale glow
+    /// would put a halo where the bright disc was).
+    /// </summary>
     [WindowFact]
-    public void A_layer_drawn_into_the_overlay_shows_as_if_drawn_over_the_picture()
+    public void The_glow_comes_only_from_the_frame_just_before()
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "overlay check");
+        Raylib.InitWindow(Width, Height, "glow check");
         try
         {
             var log = new CaptureLog();
             using var scene = new SceneRenderer(log);
             using var pass = new ScenePass(log);
             var world = MakeWorld();
+            var disc = world.Objects.First(o => o.name == "disc");
             var area = PlayArea.Fit(Width, Height, world.Screen.width, world.Screen.height);
-            var fonts = new Drillborne.Desktop.Typesetting.FontBook(log, Drillborne.Desktop.Typesetting.FontBook.DefaultFolder);
-            var canvas = new Canvas2D(fonts) { Area = area };
-            // Translucent and opaque shapes overlapping each other and the bright disc, a soft-edged label, and
-            // a clip: what the widgets and markers draw.
-            void Layer()
-            {
-                Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-                canvas.RoundedRect(new Vector2(40, 200), new Vector2(280, 160), 0.3f, new Colour(0.1f, 0.1f, 0.15f, 0.55f));
-                canvas.RoundedRect(new Vector2(120, 260), new Vector2(200, 200), 0.5f, new Colour(0.9f, 0.4f, 0.1f, 0.35f));
-                canvas.Circle(new Vector2(180, 320), 60f, new Colour(0.2f, 0.8f, 0.9f, 0.8f));
-                canvas.Circle(new Vector2(90, 500), 30f, new Colour(1f, 1f, 1f, 1f));
-                canvas.Clip(new UiRect(new Vector2(0, 0), new Vector2(200, 330)));
-                canvas.Label("Depth 55M", false, true, 40f, TextAlign.Center, new Colour(1f, 0.9f, 0.6f), new Vector2(20, 280), new Vector2(320, 60));
-                canvas.Clip(null);
-                Raylib.EndScissorMode();
-            }
-            foreach (var (scale, post) in new[] { (0.6f, false), (0.8f, true) })
-            {
-                world.Screen.renderScale = scale;
-                world.Screen.postProcessing = post;
-                var bare = Frame(pass, scene, world, area);
-                var overlaid = Frame(pass, scene, world, area, Layer);
-                var over = Frame(pass, scene, world, area, Layer, layerAfter: true);
-                Assert.True(LargestDifference(bare, over, area) > 100, "the layer should show");
-                int most = LargestDifference(overlaid, over, area);
-                Assert.True(most <= 3, $"the overlay differs from drawing over the picture by {most}/255 (scale {scale}, post-processing {post})");
-                Raylib.UnloadImage(bare);
-                Raylib.UnloadImage(overlaid);
-                Raylib.UnloadImage(over);
-            }
+            world.Screen.postProcessing = true;
+
+            // Steady frames with the disc, then without it: the glow follows a frame behind.
+            world.Screen.renderScale = 0.8f;
+            for (int i = 0; i < 3; i++) Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            var lit = OneFrame(pass, scene, world, area);
+            disc.SetActive(false);
+            var trailing = OneFrame(pass, scene, world, area);
+            var dark = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(trailing, dark, area) > 0.05, "the frame after the disc went should still hold its glow");
+            Assert.True(Difference(lit, dark, area) > 1.0, "the disc should show");
+
+            // The disc back, then gone during frames without post-processing: no glow of it afterwards.
+            disc.SetActive(true);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.postProcessing = false;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.postProcessing = true;
+            var afterPlain = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(afterPlain, dark, area) < 0.01, $"a glow of an older picture showed after the plain frames ({Difference(afterPlain, dark, area):0.000})");
+
+            // The disc back, then gone as the render texture changes size: no glow of it at the new size.
+            disc.SetActive(true);
+            world.Screen.renderScale = 1f;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            var darkFull = OneFrame(pass, scene, world, area);
+            disc.SetActive(true);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            world.Screen.renderScale = 0.8f;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.renderScale = 1f;
+            var afterResize = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(afterResize, darkFull, area) < 0.01, $"a glow of an older size showed ({Difference(afterResize, darkFull, area):0.000})");
+
             Assert.Empty(log.Errors);
-            fonts.Dispose();
+            foreach (var image in new[] { lit, trailing, dark, afterPlain, darkFull, afterResize }) Raylib.UnloadImage(image);
         }
         finally
         {
