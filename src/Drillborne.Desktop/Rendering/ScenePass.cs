@@ -168,6 +168,9 @@ public sealed class ScenePass : IDisposable
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        // The composite is handed to the rasteriser now (a flush, no wait), to be filled while the widgets
+        // are set up over it, instead of when the buffers are swapped.
+        scene.HandOver();
     }
 
     /// <summary>

@@ -174,7 +174,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool _noFlush;
 
-    private void HandOver()
+    /// <summary>Hands what has been drawn so far to the rasteriser (a GL flush: it starts filling it, nothing waits).</summary>
+    internal void HandOver()
     {
         if (_noFlush) return;
         try
