@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Render textures and blits of the world's behaviours run on the GPU; "_Splat" textures are read from it.
     private readonly RaylibGraphicsDevice _graphics;
+    private readonly RasterHandOver _handOver;
     private readonly Texture2D _plainTexture;
 
     private readonly List<SceneMarker> _markers = new();
@@ -61,6 +62,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_shader.IsLit) _material.Shader = _shader.Shader;
         _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _graphics = new RaylibGraphicsDevice(log);
+        _handOver = new RasterHandOver(log);
     }
 
     /// <summary>Paints the ground's earth pattern, once (see <see cref="LitShader.PaintEarth"/>).</summary>
@@ -167,27 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool _blendOff;
 
-    // raylib's rlgl has no flush of its own; the context's library is loaded already (by the window).
-    // Where it goes by another name the flush is only skipped (the picture is the same without it).
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
-
-    private bool _noFlush;
-
     /// <summary>Hands what has been drawn so far to the rasteriser (a GL flush: it starts filling it, nothing waits).</summary>
-    internal void HandOver()
-    {
-        if (_noFlush) return;
-        try
-        {
-            GlFlush();
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _noFlush = true;
-            _log.Info("renderer: no GL flush found; the scene is handed to the GPU whole");
-        }
-    }
+    internal void HandOver() => _handOver.Now();
 
     private void Blend(bool on)
     {
