@@ -267,6 +267,7 @@ public static class WindowedRunner
             lastTick = now;
 
             if (last) break;
+            pass?.WorkOutGlow();
             if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);

@@ -12,9 +12,22 @@ namespace Drillborne.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
+    /// <summary>Meshes of fewer triangles are always drawn whole: picking their triangles would cost more than it spares.</summary>
+    public const int PartialFromTriangles = 512;
+
+    /// <summary>How far past the view's sides (a share of the clip space's half-size) a triangle is still drawn, so rounding never drops a visible one.</summary>
+    public const float ViewMargin = 0.02f;
+
     private RMesh _mesh;
     private readonly int[]? _corners;   // unindexed meshes: the source vertex of each corner
     private bool _disposed;
+
+    // Indexed meshes drawn in part: the source triangles, the clip-space outcodes of the vertices, the
+    // triangles now in the GPU's index buffer (in the source order) and how many of them there are.
+    private int[]? _triangles;
+    private byte[]? _outcodes;
+    private ushort[]? _shown, _picked;
+    private int _shownCount;
 
     private GpuMesh(RMesh mesh, int[]? corners)
     {
@@ -43,6 +56,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (indexed) mesh.AllocIndices();
 
         var gpu = new GpuMesh(mesh, corners) { SourceVertexCount = positions.Length, SourceIndexCount = indices.Length, HasColours = hasColours };
+        if (indexed && indices.Length / 3 >= PartialFromTriangles)
+        {
+            gpu._triangles = indices[..(indices.Length / 3 * 3)].ToArray();
+            gpu._shownCount = gpu._triangles.Length;
+        }
         gpu.Fill(positions, normals, colours);
         if (indexed)
         {
@@ -57,6 +75,73 @@ internal sealed unsafe class GpuMesh : IDisposable
         Raylib.UploadMesh(ref mesh, true);
         gpu._mesh = mesh;
         return gpu;
+    }
+
+    /// <summary>
+    /// Draws the mesh without the triangles that lie wholly outside the view: a triangle whose three
+    /// corners are all beyond the same side of the view volume (widened by <see cref="ViewMargin"/>) makes
+    /// no pixel, so the picture is the same while the software renderer transforms, sets up and bins only
+    /// what it shows (the ground's chunks reach well past the play area's sides and ends). The triangles
+    /// kept stay in their order; the GPU's index buffer is rewritten only when the choice changes.
+    /// </summary>
+    public void DrawInView(Raylib_cs.Material material, Matrix4x4 model, Matrix4x4 viewProjection)
+    {
+        var raylibModel = CameraMath.ToRaylib(model);
+        if (_triangles is null) { Raylib.DrawMesh(_mesh, material, raylibModel); return; }
+        _outcodes ??= new byte[_mesh.VertexCount];
+        _picked ??= new ushort[_triangles.Length];
+        _shown ??= new ushort[_triangles.Length];
+        int kept = TrianglesInView(_mesh.VerticesAs<Vector3>(), _triangles, model * viewProjection, _outcodes, _picked);
+        if (kept == 0) return;
+        var picked = _picked.AsSpan(0, kept);
+        if (kept != _shownCount || !picked.SequenceEqual(_shown.AsSpan(0, kept)))
+        {
+            Raylib.UpdateMeshBuffer(_mesh, IndexBuffer, (ReadOnlySpan<ushort>)picked, 0);
+            picked.CopyTo(_shown);
+            _shownCount = kept;
+        }
+        var part = _mesh;
+        part.TriangleCount = kept / 3;
+        Raylib.DrawMesh(part, material, raylibModel);
+    }
+
+    // raylib's buffer slot of a mesh's indices.
+    private const int IndexBuffer = 6;
+
+    /// <summary>
+    /// Writes into <paramref name="kept"/> the corner indices of the triangles that may show in the view
+    /// of <paramref name="modelViewProjection"/> (all but those wholly beyond one side of the widened view
+    /// volume), in their order; returns how many indices that is.
+    /// <paramref name="outcodes"/> is scratch of at least one entry per position.
+    /// </summary>
+    public static int TrianglesInView(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles, Matrix4x4 modelViewProjection,
+        Span<byte> outcodes, Span<ushort> kept)
+    {
+        const float widen = 1f + ViewMargin;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var c = Vector4.Transform(new Vector4(positions[i], 1f), modelViewProjection);
+            float w = c.W * widen;
+            int code = 0;
+            if (c.X < -w) code |= 1;
+            if (c.X > w) code |= 2;
+            if (c.Y < -w) code |= 4;
+            if (c.Y > w) code |= 8;
+            if (c.Z < -w) code |= 16;
+            if (c.Z > w) code |= 32;
+            outcodes[i] = (byte)code;
+        }
+        int n = 0;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((outcodes[a] & outcodes[b] & outcodes[c]) != 0) continue;
+            kept[n] = (ushort)a;
+            kept[n + 1] = (ushort)b;
+            kept[n + 2] = (ushort)c;
+            n += 3;
+        }
+        return n;
     }
 
     public static GpuMesh Upload(MeshData data) => Upload(data.Positions, data.Normals, data.Indices, ReadOnlySpan<Colour>.Empty);

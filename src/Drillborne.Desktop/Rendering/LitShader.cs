@@ -91,6 +91,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The ground's vertices work out all but the earth's tone: the colour times its light (with the
+    // emissive mix folded in: mix(tone·c·light + highlight, tone·c, e) = tone·c·(light·(1−e) + e) +
+    // highlight·(1−e)), the highlight, the height for the dug earth and where the pattern is read. Three
+    // interpolated values instead of four (each one costs the software renderer at every triangle and pixel).
     private const string GroundVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -99,28 +103,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec4 fragColor;
-        out vec3 groundLight;
-        out vec3 groundHighlight;
-        """ + Light + """
+        uniform vec4 colDiffuse;
+        uniform float emissive;
+        out vec4 groundLit;
+        out vec4 groundHighlightHeight;
+        out vec2 earthAt;
+        """ + Light + PeriodGlsl + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vertexColor;
-            groundLight = lightAt(fragPosition, vec3(matNormal * vec4(vertexNormal, 0.0)), groundHighlight);
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 highlight;
+            vec3 light = lightAt(position, vec3(matNormal * vec4(vertexNormal, 0.0)), highlight);
+            float e = clamp(emissive, 0.0, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            groundLit = vec4(base.rgb * (light * (1.0 - e) + e), base.a);
+            groundHighlightHeight = vec4(highlight * (1.0 - e), position.y);
+            earthAt = position.xz / EARTH_PERIOD;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string GroundFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec4 fragColor;
-        in vec3 groundLight;
-        in vec3 groundHighlight;
-        uniform vec4 colDiffuse;
-        uniform float emissive;
+        in vec4 groundLit;
+        in vec4 groundHighlightHeight;
+        in vec2 earthAt;
         uniform float groundRest;
         uniform sampler2D earthPattern;
         uniform float earthReady;
@@ -128,15 +135,12 @@ internal sealed unsafe class LitShader : IDisposable
         """ + PeriodGlsl + """
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
             // Earth rather than paint (strata, mottling, pebbles: the pattern painted once into a
             // repeating texture), and whatever the drill dug out darkened by its depth so the tunnel reads.
-            float tone = earthReady > 0.5 ? texture(earthPattern, fragPosition.xz / EARTH_PERIOD).r * EARTH_SCALE : 1.0;
-            float dug = clamp((groundRest - fragPosition.y) / 0.6, 0.0, 1.0);
+            float tone = earthReady > 0.5 ? texture(earthPattern, earthAt).r * EARTH_SCALE : 1.0;
+            float dug = clamp((groundRest - groundHighlightHeight.w) / 0.6, 0.0, 1.0);
             tone *= mix(1.0, 0.34, dug);
-            base.rgb *= tone;
-            vec3 groundLit = base.rgb * groundLight + groundHighlight;
-            finalColor = vec4(mix(groundLit, base.rgb, clamp(emissive, 0.0, 1.0)), base.a);
+            finalColor = vec4(groundLit.rgb * tone + groundHighlightHeight.rgb, groundLit.a);
         }
         """;
 

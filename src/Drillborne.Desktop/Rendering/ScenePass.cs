@@ -11,9 +11,9 @@ namespace Drillborne.Desktop.Rendering;
 /// the play area, through the post-processing shader while <see cref="Screen.postProcessing"/> is on and
 /// as a plain copy while it is off. The 2D widgets are drawn afterwards at the window's full resolution.
 /// <para>
-/// The post-processing is two cheap passes: a soft bloom of bright spots worked out at a quarter of the resolution,
-/// then one full-size pass adding it, with a slight lift of contrast and saturation, a warm grade and a
-/// gentle vignette.
+/// The post-processing is two cheap passes: a soft bloom of bright spots worked out at a quarter of the resolution
+/// from the picture of the frame before (<see cref="WorkOutGlow"/>), then one full-size pass adding it, with a
+/// slight lift of contrast and saturation, a warm grade and a gentle vignette.
 /// </para>
 /// </summary>
 public sealed class ScenePass : IDisposable
@@ -86,6 +86,9 @@ public sealed class ScenePass : IDisposable
     private readonly int _texelLoc, _glowLoc;
     private RenderTexture2D _target;
     private RenderTexture2D _glow;
+    // The glow texture holds a glow for the render texture's size (worked out from the frame before, or
+    // black); this frame's picture is to have its glow worked out after the swap.
+    private bool _glowReady, _glowDue;
 
     public ScenePass(ILog log)
     {
@@ -125,30 +128,34 @@ public sealed class ScenePass : IDisposable
             _target = Smooth(Raylib.LoadRenderTexture(size.Width, size.Height));
             _glow = Smooth(Raylib.LoadRenderTexture(GlowSize(size.Width), GlowSize(size.Height)));
             TargetSize = size;
+            _glowReady = false;
+            _glowDue = false;
         }
-
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Black);
-        scene.DrawInto(world, size.Width, size.Height, shake);
-        Raylib.EndTextureMode();
 
         PostProcessed = world.Screen.postProcessing && Raylib.IsShaderValid(_post) && Raylib.IsShaderValid(_glowShader);
         // Render textures hold their rows bottom up: a source of negative height turns them the right way
         // (and keeps the glow's rows in the same order as the picture's, so both are read at the same place).
         var source = new Rectangle(0, 0, size.Width, -size.Height);
-        // Every pass writes opaque pixels over all of its destination: nothing is blended, so the software
+        if (PostProcessed && !_glowReady)
+        {
+            // No glow worked out from an earlier picture of this size yet: none this frame.
+            Raylib.BeginTextureMode(_glow);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndTextureMode();
+            _glowReady = true;
+        }
+        if (!PostProcessed) _glowReady = false;
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        scene.DrawInto(world, size.Width, size.Height, shake);
+        Raylib.EndTextureMode();
+        _glowDue = PostProcessed;
+
+        // The composite writes opaque pixels over all of the play area: nothing is blended, so the software
         // renderer need not read what lies beneath.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (PostProcessed)
-        {
-            Raylib.BeginTextureMode(_glow);
-            Raylib.BeginShaderMode(_glowShader);
-            if (_texelLoc >= 0) Raylib.SetShaderValue(_glowShader, _texelLoc, new Vector2(1f / size.Width, 1f / size.Height), ShaderUniformDataType.Vec2);
-            Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, _glow.Texture.Width, _glow.Texture.Height), Vector2.Zero, 0f, Color.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-        }
         var shader = PostProcessed ? _post : _copy;
         bool shaded = Raylib.IsShaderValid(shader);
         if (shaded)
@@ -160,6 +167,33 @@ public sealed class ScenePass : IDisposable
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        // The composite is handed to the rasteriser now (a flush, no wait), to be filled while the widgets
+        // are set up over it, instead of when the buffers are swapped.
+        scene.HandOver();
+    }
+
+    /// <summary>
+    /// Works out the glow of bright spots of the picture just shown, for the next frame's composite; call
+    /// once the frame's buffers have been swapped. The soft glow trails the picture by a frame, which no
+    /// one sees. In exchange nothing is left for the software renderer to finish when the glow reads the
+    /// picture (reading a render texture waits until every pass still being filled is done), and the next
+    /// composite finds the glow done: one wait for the rasteriser a frame instead of two.
+    /// </summary>
+    public void WorkOutGlow()
+    {
+        if (!_glowDue) return;
+        _glowDue = false;
+        var size = TargetSize;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginTextureMode(_glow);
+        Raylib.BeginShaderMode(_glowShader);
+        if (_texelLoc >= 0) Raylib.SetShaderValue(_glowShader, _texelLoc, new Vector2(1f / size.Width, 1f / size.Height), ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.Width, -size.Height), new Rectangle(0, 0, _glow.Texture.Width, _glow.Texture.Height),
+            Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
     }
 

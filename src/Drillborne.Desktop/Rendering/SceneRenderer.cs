@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Render textures and blits of the world's behaviours run on the GPU; "_Splat" textures are read from it.
     private readonly RaylibGraphicsDevice _graphics;
+    private readonly RasterHandOver _handOver;
     private readonly Texture2D _plainTexture;
 
     private readonly List<SceneMarker> _markers = new();
@@ -61,6 +62,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_shader.IsLit) _material.Shader = _shader.Shader;
         _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _graphics = new RaylibGraphicsDevice(log);
+        _handOver = new RasterHandOver(log);
     }
 
     /// <summary>Paints the ground's earth pattern, once (see <see cref="LitShader.PaintEarth"/>).</summary>
@@ -122,7 +124,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         LastDrawn = _opaque.Count + _transparent.Count;
-        foreach (var item in _opaque) DrawItemNow(item);
+        // Once the first half of the opaque triangles is in, the software renderer is handed what it has
+        // (a flush, no wait) and fills it while the rest is set up, instead of starting when the picture is read.
+        long total = 0, sum = 0;
+        foreach (var item in _opaque) total += item.Mesh.Mesh.TriangleCount;
+        bool handed = false;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawOpaque(_opaque[i]);
+            sum += _opaque[i].Mesh.Mesh.TriangleCount;
+            if (!handed && i + 1 < _opaque.Count && sum * 2 >= total)
+            {
+                handed = true;
+                HandOver();
+            }
+        }
+        Blend(true);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -139,12 +156,36 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector2 _screen;
     private (Matrix4x4 View, Matrix4x4 Projection) _viewProjection;
 
+    /// <summary>
+    /// An opaque item: one whose pixels all come out opaque (its colour's alpha is 1 and its mesh has no
+    /// colours of its own) is drawn without blending, which gives the same pixels while the software
+    /// renderer need not read what lies beneath.
+    /// </summary>
+    private void DrawOpaque(in DrawItem item)
+    {
+        Blend(item.Mesh.HasColours);
+        DrawItemNow(item);
+    }
+
+    private bool _blendOff;
+
+    /// <summary>Hands what has been drawn so far to the rasteriser (a GL flush: it starts filling it, nothing waits).</summary>
+    internal void HandOver() => _handOver.Now();
+
+    private void Blend(bool on)
+    {
+        if (on != _blendOff) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
+    }
+
     private void DrawItemNow(in DrawItem item)
     {
         if (_shader.IsLit) _material.Shader = _shader.Prepare(!float.IsNaN(item.GroundRest), item.GroundRest, item.Splat is not null, item.Emissive);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Splat is null ? _plainTexture : _graphics.TextureOf(item.Splat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.ToColor(item.Colour);
-        Raylib.DrawMesh(item.Mesh.Mesh, _material, CameraMath.ToRaylib(item.Model));
+        item.Mesh.DrawInView(_material, item.Model, _viewProjection.View * _viewProjection.Projection);
     }
 
     private void Collect(World world, Vector3 camPos, Vector3 forward)

@@ -46,14 +46,22 @@ public sealed class ScenePassInWindowTests
         return world;
     }
 
+    // As the window's loop draws: the world, then the glow worked out after the swap. The second of two
+    // frames is kept, so that the glow of the frame before is in it.
     private static Image Frame(ScenePass pass, SceneRenderer scene, World world, PlayArea area)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        pass.Draw(scene, world, area, Vector3.Zero);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        Image image = default;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            if (frame == 1) Raylib.UnloadImage(image);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            pass.Draw(scene, world, area, Vector3.Zero);
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            pass.WorkOutGlow();
+        }
         return image;
     }
 
@@ -103,6 +111,85 @@ public sealed class ScenePassInWindowTests
             Assert.True(look > 3.0, $"post-processing changed the picture by only {look:0.00}");
             Assert.True(scaleOnly > 0.2, $"the render scale changed the picture by only {scaleOnly:0.00}");
             foreach (var image in pictures.Values) Raylib.UnloadImage(image);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // One frame drawn as the window's loop draws it (the glow worked out after the swap).
+    private static Image OneFrame(ScenePass pass, SceneRenderer scene, World world, PlayArea area)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        pass.Draw(scene, world, area, Vector3.Zero);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        pass.WorkOutGlow();
+        return image;
+    }
+
+    /// <summary>
+    /// The glow comes from the picture of the frame before, so it must never come from an older one: not
+    /// after a stretch without post-processing, nor after the render texture changed size (a stale glow
+    /// would put a halo where the bright disc was).
+    /// </summary>
+    [WindowFact]
+    public void The_glow_comes_only_from_the_frame_just_before()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "glow check");
+        try
+        {
+            var log = new CaptureLog();
+            using var scene = new SceneRenderer(log);
+            using var pass = new ScenePass(log);
+            var world = MakeWorld();
+            var disc = world.Objects.First(o => o.name == "disc");
+            var area = PlayArea.Fit(Width, Height, world.Screen.width, world.Screen.height);
+            world.Screen.postProcessing = true;
+
+            // Steady frames with the disc, then without it: the glow follows a frame behind.
+            world.Screen.renderScale = 0.8f;
+            for (int i = 0; i < 3; i++) Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            var lit = OneFrame(pass, scene, world, area);
+            disc.SetActive(false);
+            var trailing = OneFrame(pass, scene, world, area);
+            var dark = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(trailing, dark, area) > 0.05, "the frame after the disc went should still hold its glow");
+            Assert.True(Difference(lit, dark, area) > 1.0, "the disc should show");
+
+            // The disc back, then gone during frames without post-processing: no glow of it afterwards.
+            disc.SetActive(true);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.postProcessing = false;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.postProcessing = true;
+            var afterPlain = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(afterPlain, dark, area) < 0.01, $"a glow of an older picture showed after the plain frames ({Difference(afterPlain, dark, area):0.000})");
+
+            // The disc back, then gone as the render texture changes size: no glow of it at the new size.
+            disc.SetActive(true);
+            world.Screen.renderScale = 1f;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            var darkFull = OneFrame(pass, scene, world, area);
+            disc.SetActive(true);
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            disc.SetActive(false);
+            world.Screen.renderScale = 0.8f;
+            Raylib.UnloadImage(OneFrame(pass, scene, world, area));
+            world.Screen.renderScale = 1f;
+            var afterResize = OneFrame(pass, scene, world, area);
+            Assert.True(Difference(afterResize, darkFull, area) < 0.01, $"a glow of an older size showed ({Difference(afterResize, darkFull, area):0.000})");
+
+            Assert.Empty(log.Errors);
+            foreach (var image in new[] { lit, trailing, dark, afterPlain, darkFull, afterResize }) Raylib.UnloadImage(image);
         }
         finally
         {
