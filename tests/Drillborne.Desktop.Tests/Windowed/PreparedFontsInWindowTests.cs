@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drillborne.Desktop.Tests.Rendering;
 using Drillborne.Desktop.Tests.Support;
 using Drillborne.Desktop.Typesetting;
 using Drillborne.Engine;
@@ -10,6 +11,7 @@ namespace Drillborne.Desktop.Tests.Windowed;
 /// An atlas rasterised ahead on another thread draws exactly as one loaded when first asked for, whether it
 /// is uploaded when asked for or ahead, while the window's thread waits (prepared from another thread).
 /// </summary>
+[Collection(OwnWindow.Name)]
 public class PreparedFontsInWindowTests
 {
     private const int Size = 360;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drillborne.Desktop.Layout;
 using Drillborne.Desktop.Rendering;
+using Drillborne.Desktop.Tests.Rendering;
 using Drillborne.Desktop.Tests.Support;
 using Drillborne.Desktop.Typesetting;
 using Drillborne.Engine;
@@ -15,6 +16,7 @@ namespace Drillborne.Desktop.Tests.Windowed;
 /// engine's camera and widget rectangles say they are. raylib keeps one window per process and binds its
 /// GL context to one thread, so every check runs inside a single test.
 /// </summary>
+[Collection(OwnWindow.Name)]
 public class RenderingInWindowTests
 {
     private const int Size = 400;
