@@ -457,19 +457,6 @@ public sealed class MeshCollider : Collider
     private protected override void JoinedPhysics() => _mesh?.Watch(this);
     private protected override void LeftPhysics() => _mesh?.Unwatch(this);
 
-    // The inverse of the transform as last computed, for ray casts (the pointer's several a step), with the
-    // transform's world version it was computed at.
-    private Matrix4x4 _inverse;
-    private int _inverseOf;
-    private bool _inverseKnown, _inverseInvertible;
-
-    /// <summary>A copy works out its own inverse (its transform counts its versions apart).</summary>
-    protected internal override void OnCopied(Component source)
-    {
-        base.OnCopied(source);
-        _inverseKnown = false;
-    }
-
     internal override Bounds WorldBox()
     {
         if (_mesh is null) { var p = transform.position; return new Bounds(p, p); }
@@ -493,13 +480,8 @@ public sealed class MeshCollider : Collider
         var box = bounds;
         if (!Geometry.RayMeetsBox(ray.Origin, ray.Direction, box.Min, box.Max)) return false;
         var toWorld = transform.localToWorldMatrix;
-        int version = transform.WorldVersion;
-        if (version != _inverseOf || !_inverseKnown)
-        {
-            _inverseInvertible = Matrix4x4.Invert(toWorld, out _inverse);
-            (_inverseOf, _inverseKnown) = (version, true);
-        }
-        var toLocal = _inverseInvertible ? _inverse : Matrix4x4.Identity;
+        // The transform keeps its inverse while it stands (the pointer's several casts a step).
+        var toLocal = transform.worldToLocalMatrix;
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
         // Distances are measured in local units along d; convert the limit accordingly.
@@ -510,7 +492,7 @@ public sealed class MeshCollider : Collider
         hit.textureCoord = _mesh.TextureCoordAt(o + d * t, corners);
         hit.distance = Vector3.Distance(ray.Origin, hit.point);
         if (hit.distance > maxDistance) return false;
-        var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(_inverse));
+        var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));
         hit.normal = Vector3.Normalize(n);
         hit.collider = this;
         return true;

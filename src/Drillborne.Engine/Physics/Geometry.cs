@@ -51,7 +51,7 @@ internal static class Geometry
 
     /// <summary>
     /// A ray with its direction's reciprocals worked out once, for many yes-or-no box tests along it: each
-    /// gives what <see cref="RayMeetsBox"/> gives (the same reciprocals, products and comparisons).
+    /// finds what <see cref="RayBox"/> finds (the same reciprocals, products and comparisons).
     /// </summary>
     public readonly struct RaySlabs
     {
@@ -90,23 +90,7 @@ internal static class Geometry
     }
 
     /// <summary>Whether <see cref="RayBox"/> finds the box, without where: the same steps, axis by axis.</summary>
-    public static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
-    {
-        float tmin = 0f, tmax = float.MaxValue;
-        return Slab(o.X, d.X, min.X, max.X, ref tmin, ref tmax) && Slab(o.Y, d.Y, min.Y, max.Y, ref tmin, ref tmax) &&
-               Slab(o.Z, d.Z, min.Z, max.Z, ref tmin, ref tmax);
-
-        static bool Slab(float oa, float da, float mn, float mx, ref float tmin, ref float tmax)
-        {
-            if (MathF.Abs(da) < 1e-12f) return !(oa < mn || oa > mx);
-            float inv = 1f / da;
-            float t1 = (mn - oa) * inv, t2 = (mx - oa) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) tmin = t1;
-            if (t2 < tmax) tmax = t2;
-            return !(tmin > tmax);
-        }
-    }
+    public static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max) => new RaySlabs(o, d).Meets(min, max);
 
     /// <summary>Möller–Trumbore ray/triangle test, both faces.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -233,9 +233,7 @@ public sealed class PhysicsWorld
         hit = default;
         bool found = false;
         float best = maxDistance;
-        // How far apart two distances along this ray may come out of rounding (world coordinates as large as
-        // the origin's, a kept hit measured along the whole ray instead of up to the limit).
-        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
         for (int i = 0; i < candidates.Count; i++)
@@ -265,7 +263,7 @@ public sealed class PhysicsWorld
     {
         if (PlainWalk || !Keepable(ray)) return RaycastUncached(ray, out _, maxDistance, layerMask, hitTriggers);
         if (!Geometry.SameBits(ray, _lastRay)) NewRay(ray);
-        float slack = 1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
+        float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
         _stale.Clear();
@@ -305,6 +303,11 @@ public sealed class PhysicsWorld
         if (d - margin > limit) return false;
         return c.Raycast(ray, limit, out h) && h.distance <= limit;
     }
+
+    // How far apart two distances along this ray may come out of rounding (world coordinates as large as the
+    // origin's, a kept hit measured along the whole ray instead of up to the limit).
+    private static float Slack(in Ray ray) =>
+        1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
 
     private void NewRay(in Ray ray) => (_lastRay, _rayNumber, _raySlabs) = (ray, _rayNumber + 1, new Geometry.RaySlabs(ray.Origin, ray.Direction));
 

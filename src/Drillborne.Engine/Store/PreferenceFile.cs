@@ -64,8 +64,9 @@ public static class PreferenceFile
     public static PreferenceFileReport Inspect(string path)
     {
         var (state, reason, rows) = Read(path);
-        if (state == PreferenceFileState.CannotOpen && File.Exists(Path.GetFullPath(path) + "-journal"))
-            (state, reason, rows) = ReadThroughCopy(Path.GetFullPath(path), (state, reason));
+        var fullPath = Path.GetFullPath(path);
+        if (state == PreferenceFileState.CannotOpen && File.Exists(fullPath + "-journal"))
+            (state, reason, rows) = ReadThroughCopy(fullPath, (state, reason));
         var entries = rows?.Values
             .Select(row => new PrefEntry(row.Key, row.Value.Type, row.Value.Format()))
             .OrderBy(entry => entry.Key, StringComparer.Ordinal)
