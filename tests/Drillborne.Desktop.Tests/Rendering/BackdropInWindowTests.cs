@@ -21,8 +21,7 @@ public sealed class BackdropInWindowTests
     [InlineData(420, 900)]
     public void TheBarsShowTheGradientAndTheStrataOfThePainting(int width, int height)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "backdrop check");
+        HiddenWindow.Open(width, height, "backdrop check");
         try
         {
             var area = PlayArea.Fit(width, height, 360, 640);

@@ -17,8 +17,7 @@ public sealed class BlitInWindowTests
     [WindowFact]
     public void A_stamp_in_the_window_paints_what_the_cpu_paints()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "blit check");
+        HiddenWindow.Open(320, 240, "blit check");
         try
         {
             var log = new CaptureLog();

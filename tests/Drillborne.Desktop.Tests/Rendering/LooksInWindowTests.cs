@@ -75,8 +75,7 @@ public sealed class LooksInWindowTests(ITestOutputHelper output)
         folder = string.IsNullOrEmpty(folder) ? temp.Path : folder;
         Directory.CreateDirectory(folder);
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "looks check");
+        HiddenWindow.Open(Width, Height, "looks check");
         try
         {
             using var scene = new SceneRenderer(log);

@@ -84,8 +84,7 @@ public sealed class ScenePassInWindowTests
     [WindowFact]
     public void TheRenderTargetFollowsTheScaleAndPostProcessingIsAPassOfItsOwn()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "scene pass check");
+        HiddenWindow.Open(Width, Height, "scene pass check");
         try
         {
             var log = new CaptureLog();
@@ -139,8 +138,7 @@ public sealed class ScenePassInWindowTests
     [WindowFact]
     public void The_glow_comes_only_from_the_frame_just_before()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "glow check");
+        HiddenWindow.Open(Width, Height, "glow check");
         try
         {
             var log = new CaptureLog();

@@ -51,8 +51,7 @@ public sealed class ScissorInWindowTests
         // A root drawn after the views, across the viewport's lower edge.
         Fill(world, "after", null, new Vector2(40, 40), "#20ff20").transform.position = new Vector3(60, 150, 0);
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "scissor check");
+        HiddenWindow.Open(Size, Size, "scissor check");
         try
         {
             using var fonts = new FontBook(log, FontBook.DefaultFolder);

@@ -22,8 +22,7 @@ public class PreparedFontsInWindowTests
     public void APreparedSizeDrawsTheSamePixelsAsALoadedOne(bool uploadedAhead)
     {
         var log = new CaptureLog();
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "prepared fonts check");
+        HiddenWindow.Open(Size, Size, "prepared fonts check");
         try
         {
             using var loaded = new FontBook(log, FontBook.DefaultFolder);

@@ -96,8 +96,7 @@ public class RenderingInWindowTests
         below.size = new Vector2(60, 30);
         below.color = Colour.FromHex("#20ff20");
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "rendering check");
+        HiddenWindow.Open(Size, Size, "rendering check");
         try
         {
             using var scene = new SceneRenderer(log);
