@@ -109,6 +109,33 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void APointerPressMovesTheFocusToWhatItPressedSoTheKeysGoOnFromThere()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Quit, s.Focused);
+
+        s.Frame(i => i.Press(new Vector2(360, 300)));
+        Assert.Same(s.Play, s.Focused);
+        Assert.False(s.Quit.focused);
+        s.Frame(i => i.Release());
+        Assert.Equal(new[] { "play" }, s.Target.Calls);
+        s.Frame(i => i.StepFocus(1));
+        Assert.Same(s.Quit, s.Focused);
+
+        // A control left out of the keys' order keeps them where they were when pressed.
+        s.Frame(i => i.Press(new Vector2(60, 1220)));
+        s.Frame(i => i.Release());
+        Assert.Same(s.Quit, s.Focused);
+        Assert.False(s.Pause.focused);
+        // So does a press on nothing.
+        s.Frame(i => i.Press(new Vector2(650, 650)));
+        s.Frame(i => i.Release());
+        Assert.Same(s.Quit, s.Focused);
+    }
+
+    [Fact]
     public void WithNothingFocusableTheKeysAreLeftToTheGame()
     {
         var s = new Scene();

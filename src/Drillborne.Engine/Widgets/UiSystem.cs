@@ -227,6 +227,9 @@ public sealed class UiSystem
         _dragView = null;
         _dragScrolling = false;
         if (top is Control appeared && JustAppeared(appeared)) return;
+        // The keyboard carries on from what the pointer last pressed, as on any desktop: the focus ring
+        // moves to it instead of staying on the control the keys had reached.
+        if (top is Control { CanFocus: true } pointed && Keyboard.Candidates.Contains(pointed)) Keyboard.SetFocus(pointed);
         if (top is Slider { takesInput: true } slider)
         {
             _sliding = slider;
