@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -16,63 +17,81 @@ namespace Drillborne.Engine;
 public sealed class ObjectCopier
 {
     /// <summary>A copier that remaps through accessors made once per component type.</summary>
-    public ObjectCopier() : this(reflective: false) { }
+    public ObjectCopier() : this(CopierMode.Made) { }
 
     /// <summary>With <paramref name="reflective"/>, every reference field is read and written by reflection at
     /// each copy: the plain form the made accessors are checked against.</summary>
-    internal ObjectCopier(bool reflective) => _reflective = reflective;
+    internal ObjectCopier(bool reflective) : this(reflective ? CopierMode.Plain : CopierMode.Made) { }
 
-    private readonly bool _reflective;
+    internal ObjectCopier(CopierMode mode) => _mode = mode;
+
+    private readonly CopierMode _mode;
     // Reflection results per component type, kept by the world that owns this copier.
     private readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
-    // The remapping of each component type's reference fields, made at its first copy.
+    // The remapping of each component type's reference fields, made at its first copy (or off the main thread).
     private readonly Dictionary<Type, Action<Component, ObjectCopier>> _remappers = new();
-    private Dictionary<GameObject, GameObject> _objects = null!;
-    private Dictionary<Component, Component> _components = null!;
+    // With made methods prepared off the main thread: the types asked for, and the methods made and compiled
+    // there, waiting to be taken into the tables at the next copy. Until a type's are in, its parts are copied
+    // the plain way (the same copies), so no copy waits for a method to be made and compiled.
+    private readonly HashSet<Type> _preparing = new();
+    private readonly ConcurrentQueue<(Type Type, Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap)> _prepared = new();
+    private CopyMap<GameObject> _objects = null!;
+    private CopyMap<Component> _components = null!;
     // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
     // moments gets maps of its own.
-    private readonly Dictionary<GameObject, GameObject> _objectMap = new();
-    private readonly Dictionary<Component, Component> _componentMap = new();
+    private readonly CopyMap<GameObject> _objectMap = new();
+    private readonly CopyMap<Component> _componentMap = new();
     private int _depth;
+
+    /// <summary>Whether the made methods of the type are in use (always false for the plain form).</summary>
+    internal bool HasMade(Type type)
+    {
+        TakePrepared();
+        return _copiers.ContainsKey(type) && _remappers.ContainsKey(type);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject Copy(World world, GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object {template.name}");
         bool outer = _depth == 0;
-        var objectMap = outer ? _objectMap : new Dictionary<GameObject, GameObject>();
-        var componentMap = outer ? _componentMap : new Dictionary<Component, Component>();
+        var objectMap = outer ? _objectMap : new CopyMap<GameObject>();
+        var componentMap = outer ? _componentMap : new CopyMap<Component>();
         _depth++;
         GameObject root;
         try
         {
             root = CopyHierarchy(world, template, null, objectMap);
+            TakePrepared();
 
             // Shallow copies first, so that every reference can be remapped afterwards.
-            foreach (var (src, dst) in objectMap)
+            for (int o = 0; o < objectMap.Count; o++)
             {
-                var components = src.Components;
+                var components = objectMap.KeyAt(o).Components;
+                var dst = objectMap.ValueAt(o);
                 for (int i = 0; i < components.Count; i++)
                 {
                     var c = components[i];
-                    var copy = _reflective ? c.ShallowCopy() : CopierOf(c.GetType())(c);
-                    componentMap[c] = copy;
+                    var copy = ShallowCopyOf(c);
+                    componentMap.Add(c, copy);
                     dst.AttachCopied(copy);
                 }
             }
-            foreach (var (src, copy) in componentMap)
+            for (int i = 0; i < componentMap.Count; i++)
             {
-                if (_reflective) Remap(copy, objectMap, componentMap);
+                var copy = componentMap.ValueAt(i);
+                var remap = RemapperFor(copy.GetType());
+                if (remap is null) Remap(copy, objectMap, componentMap);
                 else
                 {
                     // The maps are the made method's for this call only and are put back after it, so that a
                     // copy made meanwhile from a copy's moments works with maps of its own.
                     var (outerObjects, outerComponents) = (_objects, _components);
                     (_objects, _components) = (objectMap, componentMap);
-                    try { RemapperOf(copy.GetType())(copy, this); }
+                    try { remap(copy, this); }
                     finally { (_objects, _components) = (outerObjects, outerComponents); }
                 }
-                copy.OnCopied(src);
+                copy.OnCopied(componentMap.KeyAt(i));
             }
         }
         finally
@@ -104,8 +123,59 @@ public sealed class ObjectCopier
         return root;
     }
 
+    // A part's shallow copy: by its type's made method where there is one, the plain way otherwise.
+    private Component ShallowCopyOf(Component c)
+    {
+        if (_mode == CopierMode.Plain) return c.ShallowCopy();
+        var type = c.GetType();
+        if (_copiers.TryGetValue(type, out var made)) return made(c);
+        if (_mode == CopierMode.Made) return CopierOf(type)(c);
+        PrepareOffThread(type);
+        return c.ShallowCopy();
+    }
+
+    // The made remapping of the type, or null where the plain one is used.
+    private Action<Component, ObjectCopier>? RemapperFor(Type type)
+    {
+        if (_mode == CopierMode.Plain) return null;
+        if (_remappers.TryGetValue(type, out var made)) return made;
+        return _mode == CopierMode.Made ? RemapperOf(type) : null;
+    }
+
+    // Starts making the type's methods on a pool thread, once.
+    private void PrepareOffThread(Type type)
+    {
+        if (!_preparing.Add(type)) return;
+        var prepared = _prepared;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                var copy = MakeCopier(type);
+                var remap = MakeRemapper(type, ReferenceFields(type));
+                // Their first calls compile them: made here on a blank part (every field at its default, so
+                // nothing is read from the game's objects and nothing is mapped), not in the game's frame.
+                remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), null!);
+                prepared.Enqueue((type, copy, remap));
+            }
+            catch (Exception)
+            {
+                // Nothing may escape a pool thread: the type goes on being copied the plain way.
+            }
+        }, null);
+    }
+
+    private void TakePrepared()
+    {
+        while (_prepared.TryDequeue(out var made))
+        {
+            _copiers[made.Type] = made.Copy;
+            _remappers[made.Type] = made.Remap;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, Dictionary<GameObject, GameObject> map)
+    private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, CopyMap<GameObject> map)
     {
         var dst = new GameObject(world, src.name, src.Components.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
         world.AddCopiedObject(dst);
@@ -115,7 +185,7 @@ public sealed class ObjectCopier
         t.localPosition = src.transform.localPosition;
         t.localRotation = src.transform.localRotation;
         t.localScale = src.transform.localScale;
-        map[src] = dst;
+        map.Add(src, dst);
         var children = src.transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (!children[i].gameObject.IsDestroyed) CopyHierarchy(world, children[i].gameObject, t, map);
@@ -131,7 +201,7 @@ public sealed class ObjectCopier
         for (int i = 0; i < children.Count; i++) Register(world, children[i].gameObject);
     }
 
-    private void Remap(Component copy, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
+    private void Remap(Component copy, CopyMap<GameObject> objects, CopyMap<Component> components)
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
@@ -142,7 +212,7 @@ public sealed class ObjectCopier
         }
     }
 
-    private static object? MapValue(object value, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
+    private static object? MapValue(object value, CopyMap<GameObject> objects, CopyMap<Component> components)
     {
         switch (value)
         {
@@ -371,12 +441,23 @@ public sealed class ObjectCopier
     private FieldInfo[] FieldsOf(Type type)
     {
         if (_fieldCache.TryGetValue(type, out var cached)) return cached;
+        var result = ReferenceFields(type);
+        _fieldCache[type] = result;
+        return result;
+    }
+
+    // The reference fields of a component type below Component itself.
+    private static FieldInfo[] ReferenceFields(Type type)
+    {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) fields.Add(f);
-        var result = fields.ToArray();
-        _fieldCache[type] = result;
-        return result;
+        return fields.ToArray();
     }
 }
+
+/// <summary>How a copier copies parts: the plain way (the runtime's clone, reflection for the references), through
+/// methods it makes per type at the type's first copy, or through methods made off the main thread, copying the
+/// plain way until they are ready.</summary>
+internal enum CopierMode { Plain, Made, MadeOffThread }

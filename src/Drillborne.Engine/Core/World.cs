@@ -106,7 +106,7 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
     public LayerTable Layers { get; }
-    public ObjectCopier Copier { get; } = new();
+    public ObjectCopier Copier { get; } = new(CopierMode.MadeOffThread);
     public AudioMixers Mixers { get; } = new();
     /// <summary>One-per-world objects kept by type.</summary>
     public WorldSlots Slots { get; } = new();
