@@ -24,8 +24,17 @@ public sealed class MadeCopyTests
         public IReadOnlyList<int> Own => _own;
     }
 
-    [Fact]
-    public void Made_copies_hold_what_the_plain_copies_hold_field_by_field()
+    /// <summary>How the copy under test is made: by the world's own copier (its methods made off the main
+    /// thread), by a copier making its methods at the first copy, by one whose methods are not ready yet (its
+    /// first copy), or by one whose methods made off the main thread have arrived.</summary>
+    public enum Way { World, MadeAtFirstCopy, OffThreadNotReady, OffThreadReady }
+
+    [Theory]
+    [InlineData(Way.World)]
+    [InlineData(Way.MadeAtFirstCopy)]
+    [InlineData(Way.OffThreadNotReady)]
+    [InlineData(Way.OffThreadReady)]
+    public void Made_copies_hold_what_the_plain_copies_hold_field_by_field(Way way)
     {
         var rig = new Rig();
         var world = rig.World;
@@ -49,9 +58,14 @@ public sealed class MadeCopyTests
         slider.maxValue = 10f;
         slider.value = 4f;
 
-        var made = world.Instantiate(root);
-        var plain = (GameObject)typeof(ObjectCopier).GetMethod("Copy", BindingFlags.Instance | BindingFlags.NonPublic)!
-            .Invoke(new ObjectCopier(reflective: true), new object?[] { world, root, null, null, null, false })!;
+        var made = way switch
+        {
+            Way.World => world.Instantiate(root),
+            Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, root),
+            Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, root),
+            _ => ReadyCopy(world, root),
+        };
+        var plain = CopyWith(new ObjectCopier(reflective: true), world, root);
 
         var a = All(made);
         var b = All(plain);
@@ -76,6 +90,124 @@ public sealed class MadeCopyTests
         Assert.Same(made.transform.GetChild(0).gameObject.GetComponent<SphereCollider>(), copied.parts[0]);
         Assert.NotSame(holder.points, copied.points);
         Assert.Equal(typeof(Component[]), copied.loose!.GetType());
+    }
+
+    /// <summary>A part pointing at other parts and objects of its template (or outside it).</summary>
+    private sealed class Pointer : Behaviour
+    {
+        public GameObject? target;
+        public Component? part;
+        public Transform? place;
+        public List<Component> parts = new();
+    }
+
+    // Templates of more objects and parts than the copy maps look up along their list: random trees whose
+    // parts point at random objects and parts inside and outside them. Each copy must point into itself at
+    // the same places as the plain copy, whichever way it was made.
+    [Theory]
+    [InlineData(Way.World, 3)]
+    [InlineData(Way.MadeAtFirstCopy, 4)]
+    [InlineData(Way.OffThreadNotReady, 5)]
+    [InlineData(Way.OffThreadReady, 6)]
+    public void Large_templates_are_copied_with_every_reference_at_its_place(Way way, int seed)
+    {
+        var rig = new Rig();
+        var world = rig.World;
+        var random = new Random(seed);
+        var outside = rig.Object("outside", default);
+        var outsidePart = outside.AddComponent<Pointer>();
+        foreach (int count in new[] { CopyMap<GameObject>.ScanLimit - 2, CopyMap<GameObject>.ScanLimit + 1, 3 * CopyMap<GameObject>.ScanLimit })
+        {
+            var root = rig.Object("root", default);
+            root.SetActive(false);
+            var objects = new List<GameObject> { root };
+            for (int i = 1; i < count; i++) objects.Add(rig.Object($"o{i}", default, objects[random.Next(objects.Count)].transform));
+            var pointers = objects.Select(o => o.AddComponent<Pointer>()).ToList();
+            GameObject AnyObject() => random.Next(5) == 0 ? outside : objects[random.Next(objects.Count)];
+            Component AnyPart() => random.Next(5) == 0 ? outsidePart : pointers[random.Next(pointers.Count)];
+            foreach (var p in pointers)
+            {
+                p.target = AnyObject();
+                p.part = AnyPart();
+                p.place = AnyObject().transform;
+                for (int k = random.Next(4); k > 0; k--) p.parts.Add(AnyPart());
+            }
+
+            var made = way switch
+            {
+                Way.World => world.Instantiate(root),
+                Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, root),
+                Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, root),
+                _ => ReadyCopy(world, root),
+            };
+            var plain = CopyWith(new ObjectCopier(reflective: true), world, root);
+            var a = All(made);
+            var b = All(plain);
+            Assert.Equal(count, a.Count);
+            for (int i = 0; i < a.Count; i++)
+                foreach (var f in typeof(Pointer).GetFields())
+                    Same(f.GetValue(a[i]), f.GetValue(b[i]), made, plain, $"{count} objects, part {i}: {f.Name}");
+            // And into the copy itself, not the template.
+            var first = (Pointer)a[0];
+            Assert.Equal(pointers[0].target == outside, first.target == outside);
+            Assert.NotSame(pointers[0].target, first.target == outside ? null : first.target);
+        }
+    }
+
+    // The copies' map against a dictionary over random adds and look-ups, short and long.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_copy_map_finds_what_a_dictionary_finds(int seed)
+    {
+        var random = new Random(seed);
+        var rig = new Rig();
+        var pool = Enumerable.Range(0, 80).Select(i => rig.Object($"g{i}", default)).ToList();
+        var map = new CopyMap<GameObject>();
+        for (int round = 0; round < 20; round++)
+        {
+            var expected = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+            var order = new List<GameObject>();
+            int n = random.Next(3 * CopyMap<GameObject>.ScanLimit);
+            foreach (var key in pool.OrderBy(_ => random.Next()).Take(n))
+            {
+                var value = pool[random.Next(pool.Count)];
+                map.Add(key, value);
+                expected.Add(key, value);
+                order.Add(key);
+                var probe = pool[random.Next(pool.Count)];
+                Assert.Equal(expected.TryGetValue(probe, out var want), map.TryGetValue(probe, out var got));
+                Assert.Same(want, got);
+            }
+            Assert.Equal(order.Count, map.Count);
+            for (int i = 0; i < order.Count; i++)
+            {
+                Assert.Same(order[i], map.KeyAt(i));
+                Assert.Same(expected[order[i]], map.ValueAt(i));
+            }
+            foreach (var key in pool)
+            {
+                Assert.Equal(expected.TryGetValue(key, out var want), map.TryGetValue(key, out var got));
+                Assert.Same(want, got);
+            }
+            map.Clear();
+            Assert.Equal(0, map.Count);
+            Assert.False(map.TryGetValue(pool[0], out _));
+        }
+    }
+
+    private static GameObject CopyWith(ObjectCopier copier, World world, GameObject template) =>
+        copier.Copy(world, template, null, null, null, false);
+
+    // A copy by a copier whose methods, asked for at a first copy and made off the main thread, are in use.
+    private static GameObject ReadyCopy(World world, GameObject template)
+    {
+        var copier = new ObjectCopier(CopierMode.MadeOffThread);
+        world.Destroy(CopyWith(copier, world, template));
+        var types = All(template).Select(c => c.GetType()).Distinct().ToList();
+        Assert.True(SpinWait.SpinUntil(() => types.All(copier.HasMade), TimeSpan.FromMinutes(1)), "the made methods never arrived");
+        return CopyWith(copier, world, template);
     }
 
     // Equal values; references into a copy at the same place in the other; anything else the same object.
