@@ -35,6 +35,31 @@ public sealed class DestroyBookkeepingTests
         }
     }
 
+    // The search from the end that the removal uses for each gone item, against a plain walk from the start:
+    // lists of every length up to 40 (objects made with gaps between them), every start place, and numbers
+    // before, between, at and after the items.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_search_from_the_end_finds_what_a_walk_from_the_start_finds(int seed)
+    {
+        var world = new Rig().World;
+        var random = new Random(seed);
+        var all = Enumerable.Range(0, 200).Select(i => world.Create("o" + i)).ToList();
+        for (int length = 0; length <= 40; length++)
+        {
+            var items = all.Where(_ => random.Next(4) == 0).Take(length).ToArray();
+            long first = all[0].Sequence, last = all[^1].Sequence;
+            for (int from = 0; from <= items.Length; from++)
+                for (long sequence = first - 1; sequence <= last + 1; sequence++)
+                {
+                    int expected = from;
+                    while (expected < items.Length && items[expected].Sequence < sequence) expected++;
+                    Assert.Equal(expected, CreationOrder.FirstAtOrAfterFromEnd<GameObject, ObjectOrder>(items, from, sequence));
+                }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -198,6 +223,14 @@ public sealed class DestroyBookkeepingTests
             Assert.Equal(live, world.Objects);
             var behaviours = live.SelectMany(o => o.Components).OfType<Behaviour>().OrderBy(b => b.Sequence).ToList();
             Assert.Equal(behaviours, world.Behaviours);
+            // The inner lists: the frame and step loops hold the started behaviours (probes have both moments),
+            // the start list the made ones not started, the creation list the ones not made (unless it may
+            // hold leftovers, swept at the next end of frame).
+            var started = behaviours.Where(b => b.Started && b is Probe).ToList();
+            Assert.Equal(started, world.FrameLoop);
+            Assert.Equal(started, world.StepLoop);
+            Assert.Equal(behaviours.Where(b => b.Created && !b.Started).ToList(), world.WaitingToStart);
+            if (!world.NotCreatedHasLeftovers) Assert.Equal(behaviours.Where(b => !b.Created).ToList(), world.NotCreated);
             foreach (var tag in tags)
                 Assert.Equal(live.Where(o => o.tag == tag).ToList(), world.Tagged(tag));
             Assert.Equal(live.Where(o => o.GetComponent<Probe>() is not null).ToList(), world.Holding<Probe>());

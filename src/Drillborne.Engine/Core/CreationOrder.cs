@@ -67,7 +67,7 @@ internal static class CreationOrder
             if (sequence > last) break;
             // A destroyed subtree's items were mostly made one after another: the next one is then where the
             // last one was taken out, found without a search.
-            int at = default(TOrder).Of(span[read]) >= sequence ? read : FirstAtOrAfter<T, TOrder>(span, read + 1, sequence);
+            int at = default(TOrder).Of(span[read]) >= sequence ? read : FirstAtOrAfterFromEnd<T, TOrder>(span, read + 1, sequence);
             // One the list does not hold: the later ones are searched for from the same place.
             if (at >= n || !ReferenceEquals(span[at], item)) continue;
             if (write != read) span[read..at].CopyTo(span[write..]);
@@ -86,6 +86,24 @@ internal static class CreationOrder
         long s = default(TOrder).Of(item);
         if (n == 0 || default(TOrder).Of(list[n - 1]) < s) list.Add(item);
         else list.Insert(FirstAtOrAfter<T, TOrder>(CollectionsMarshal.AsSpan(list), 0, s), item);
+    }
+
+    /// <summary>
+    /// <see cref="FirstAtOrAfter"/> for an item that is mostly among the newest: steps back from the end by
+    /// doubling strides until an older item is met, then halves the last stride. An item k places from the end
+    /// costs about twice log2(k) looks instead of log2 of the whole list.
+    /// </summary>
+    public static int FirstAtOrAfterFromEnd<T, TOrder>(ReadOnlySpan<T> items, int from, long sequence) where T : class where TOrder : struct, ISequenceOf<T>
+    {
+        // Every item from hi on was made no earlier than the number; every item up to probe (when at or after from) earlier.
+        int hi = items.Length, probe = hi - 1, stride = 1;
+        while (probe >= from && default(TOrder).Of(items[probe]) >= sequence)
+        {
+            hi = probe;
+            probe = hi - stride;
+            stride <<= 1;
+        }
+        return FirstAtOrAfter<T, TOrder>(items[..hi], Math.Max(from, probe + 1), sequence);
     }
 
     /// <summary>The first place from <paramref name="from"/> on whose item was made no earlier than the number.</summary>

@@ -235,6 +235,13 @@ public sealed class World
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    // The world's inner behaviour lists, for tests that check them against a plain filter.
+    internal IReadOnlyList<Behaviour> FrameLoop => _frameBehaviours;
+    internal IReadOnlyList<Behaviour> StepLoop => _stepBehaviours;
+    internal IReadOnlyList<Behaviour> WaitingToStart => _unstartedList;
+    internal IReadOnlyList<Behaviour> NotCreated => _uncreated;
+    internal bool NotCreatedHasLeftovers => _uncreatedStale;
+
     // ---- objects -----------------------------------------------------------------------
 
     public GameObject Create(string name, Transform? parent = null)
@@ -710,6 +717,10 @@ public sealed class World
         var gone = _gone;
         CreationOrder.Sort<GameObject, ObjectOrder>(gone);
         var behaviours = _goneBehaviours;
+        // Which of the behaviour lists can hold a gone one: the frame and step loops only started behaviours
+        // with such a moment, the start list only created ones not started, the creation list (while it holds
+        // no leftovers) only ones not created.
+        bool anyFrame = false, anyStep = false, anyWaiting = false, anyUncreated = false;
         for (int i = 0; i < gone.Count; i++)
         {
             var comps = gone[i].Components;
@@ -718,6 +729,13 @@ public sealed class World
                 {
                     behaviours.Add(b);
                     if (!b.Started) _unstarted--;
+                    if (b.Started)
+                    {
+                        anyFrame |= b.HasFrameMoment;
+                        anyStep |= b.HasStepMoment;
+                    }
+                    else if (b.Created) anyWaiting = true;
+                    else anyUncreated = true;
                 }
         }
         CreationOrder.Sort<Behaviour, BehaviourOrder>(behaviours);
@@ -740,10 +758,10 @@ public sealed class World
             DropDone(_uncreated, 0);
             _uncreatedStale = false;
         }
-        else CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_uncreated, behaviours);
-        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_unstartedList, behaviours);
-        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_frameBehaviours, behaviours);
-        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_stepBehaviours, behaviours);
+        else if (anyUncreated) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_uncreated, behaviours);
+        if (anyWaiting) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_unstartedList, behaviours);
+        if (anyFrame) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_frameBehaviours, behaviours);
+        if (anyStep) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_stepBehaviours, behaviours);
         gone.Clear();
         behaviours.Clear();
     }
