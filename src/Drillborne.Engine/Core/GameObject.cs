@@ -75,6 +75,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The parts as the list itself: the engine's own loops read it without an interface call per item.</summary>
+    internal List<Component> Parts => _components;
+
     public bool activeSelf => _activeSelf;
 
     // The last answer of activeInHierarchy and the world's activity version it was worked out at: it holds
@@ -98,7 +101,7 @@ public sealed class GameObject
         {
             if (--budget < 0) return false;
             go._activeAt = -1;
-            var children = go.transform.Children;
+            var children = go.transform.ChildList;
             for (int i = 0; i < children.Count; i++)
                 if (!Forget(children[i].gameObject, ref budget)) return false;
             return true;
@@ -163,6 +166,9 @@ public sealed class GameObject
         if (World.IsUiPart(component)) { MarkHoldsUi(); World.StructureChanged(this); }
     }
 
+    // Folded into each caller, where the kind is known: the sealed test and the type comparison become
+    // constants there, instead of a look-up of the kind's facts through the shared code of every reference kind.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
         var components = _components;
@@ -191,7 +197,7 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in transform.ChildList)
         {
             if (!includeInactive && !child.gameObject._activeSelf) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
@@ -211,7 +217,7 @@ public sealed class GameObject
         {
             if (!inactive && !go._activeSelf) return;
             go.GetComponents(into);
-            foreach (var child in go.transform.Children) Collect(child.gameObject, into, inactive);
+            foreach (var child in go.transform.ChildList) Collect(child.gameObject, into, inactive);
         }
     }
 

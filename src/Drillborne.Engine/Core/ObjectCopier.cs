@@ -67,7 +67,7 @@ public sealed class ObjectCopier
             // Shallow copies first, so that every reference can be remapped afterwards.
             for (int o = 0; o < objectMap.Count; o++)
             {
-                var components = objectMap.KeyAt(o).Components;
+                var components = objectMap.KeyAt(o).Parts;
                 var dst = objectMap.ValueAt(o);
                 for (int i = 0; i < components.Count; i++)
                 {
@@ -177,7 +177,7 @@ public sealed class ObjectCopier
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject CopyHierarchy(World world, GameObject src, Transform? parent, CopyMap<GameObject> map)
     {
-        var dst = new GameObject(world, src.name, src.Components.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(world, src.name, src.Parts.Count, src.transform.childCount) { tag = src.tag, layer = src.layer };
         world.AddCopiedObject(dst);
         if (!src.activeSelf) dst.SetActive(false);
         var t = dst.transform;
@@ -186,7 +186,7 @@ public sealed class ObjectCopier
         t.localRotation = src.transform.localRotation;
         t.localScale = src.transform.localScale;
         map.Add(src, dst);
-        var children = src.transform.Children;
+        var children = src.transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (!children[i].gameObject.IsDestroyed) CopyHierarchy(world, children[i].gameObject, t, map);
         return dst;
@@ -195,9 +195,9 @@ public sealed class ObjectCopier
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Register(World world, GameObject go)
     {
-        var components = go.Components;
+        var components = go.Parts;
         for (int i = 0; i < components.Count; i++) world.RegisterComponent(components[i]);
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++) Register(world, children[i].gameObject);
     }
 

@@ -11,6 +11,9 @@ internal sealed class ObjectIndex
 
     public IReadOnlyList<GameObject> Items => _items;
 
+    /// <summary>The items as the list itself, for the world's own walks.</summary>
+    internal List<GameObject> List => _items;
+
     /// <summary>Adds the object at its place in creation order; one already in stays once.</summary>
     public void Add(GameObject go)
     {

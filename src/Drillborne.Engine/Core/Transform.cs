@@ -48,6 +48,9 @@ public sealed class Transform
     public GameObject gameObject { get; }
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself: the engine's own loops read it without an interface call per item.</summary>
+    internal List<Transform> ChildList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 

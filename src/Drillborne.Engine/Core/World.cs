@@ -114,6 +114,9 @@ public sealed class World
     /// <summary>Every live object in creation order (destroyed ones until the end of their frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>The objects as the list itself, for the engine's own walks.</summary>
+    internal List<GameObject> ObjectList => _objects;
+
     /// <summary>
     /// Counts changes to what the widget layer walks: a widget, screen anchor or layer added, or an object
     /// holding one (itself or below it) destroyed, shown or hidden, or re-parented. Equal values mean the
@@ -140,7 +143,7 @@ public sealed class World
     }
 
     /// <summary>The objects of the structure changes since <paramref name="version"/>, or false when they are no longer kept.</summary>
-    internal bool ChangesSince(int version, out int from, out IReadOnlyList<GameObject> changes)
+    internal bool ChangesSince(int version, out int from, out List<GameObject> changes)
     {
         changes = _changes;
         from = version - _changesFrom;
@@ -192,7 +195,7 @@ public sealed class World
     {
         public int Version = -1;
         public GameObject? Found;
-        public IReadOnlyList<GameObject> Objects = null!;
+        public List<GameObject> Objects = null!;
     }
     private readonly Dictionary<string, TagFind> _tagFinds = new(StringComparer.Ordinal);
     // The tags asked for most lately, by the very string asked with (tags are mostly literals asked every
@@ -216,7 +219,7 @@ public sealed class World
             // An object that never held a widget, anchor or layer in its branch holds none now.
             if (!go.MayHoldUi) return false;
             if (HasUiPart(go)) return true;
-            var children = go.transform.Children;
+            var children = go.transform.ChildList;
             for (int i = 0; i < children.Count; i++)
                 if (HoldsUi(children[i].gameObject)) return true;
             return false;
@@ -227,7 +230,7 @@ public sealed class World
 
     private static bool HasUiPart(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.Parts;
         for (int i = 0; i < comps.Count; i++)
             if (IsUiPart(comps[i])) return true;
         return false;
@@ -332,14 +335,14 @@ public sealed class World
         void CreateHierarchy(GameObject g)
         {
             if (!g.activeSelf || g.IsDestroyed) return;
-            var comps = g.Components;
+            var comps = g.Parts;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Behaviour b && !b.Created)
                 {
                     _uncreatedStale = true;
                     RunCreate(b);
                 }
-            var children = g.transform.Children;
+            var children = g.transform.ChildList;
             for (int i = 0; i < children.Count; i++) CreateHierarchy(children[i].gameObject);
         }
     }
@@ -349,10 +352,10 @@ public sealed class World
     private bool HoldsOlderUncreated(GameObject go)
     {
         if (!go.activeSelf) return false;
-        var comps = go.Components;
+        var comps = go.Parts;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && !b.Created && b.Sequence != 0 && b.Sequence <= _sequenceBeforeBuild) return true;
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (HoldsOlderUncreated(children[i].gameObject)) return true;
         return false;
@@ -449,7 +452,7 @@ public sealed class World
         go.IsDestroyed = true;
         TreeVersion++;
         if (go.MayHoldUi && HasUiPart(go)) StructureChanged(go);
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
 
@@ -512,8 +515,8 @@ public sealed class World
     }
 
     // The objects that may carry the tag: its index, or every object for the default tag.
-    private IReadOnlyList<GameObject> Carrying(string tag) =>
-        string.Equals(tag, GameObject.Untagged, StringComparison.Ordinal) ? _objects : TagIndex(tag).Items;
+    private List<GameObject> Carrying(string tag) =>
+        string.Equals(tag, GameObject.Untagged, StringComparison.Ordinal) ? _objects : TagIndex(tag).List;
 
     public GameObject? FindByName(string name)
     {
@@ -693,7 +696,7 @@ public sealed class World
 
         void Finish(GameObject g)
         {
-            var comps = g.Components;
+            var comps = g.Parts;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -704,7 +707,7 @@ public sealed class World
                 }
                 c.OnUnregistered();
             }
-            var children = g.transform.Children;
+            var children = g.transform.ChildList;
             for (int i = 0; i < children.Count; i++) Finish(children[i].gameObject);
         }
     }
@@ -723,7 +726,7 @@ public sealed class World
         bool anyFrame = false, anyStep = false, anyWaiting = false, anyUncreated = false;
         for (int i = 0; i < gone.Count; i++)
         {
-            var comps = gone[i].Components;
+            var comps = gone[i].Parts;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is Behaviour b && b.Sequence != 0)
                 {
@@ -807,7 +810,7 @@ public sealed class World
 
     internal void DispatchTrigger(Collider self, Collider other, bool enter)
     {
-        var comps = self.gameObject.Components;
+        var comps = self.gameObject.Parts;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.Started || !b.isActiveAndEnabled) continue;

@@ -50,7 +50,7 @@ public abstract class LayoutGroup : Widget
         if (pass != 0 && pass == _itemsPass) return _items;
         _itemsPass = pass;
         _items.Clear();
-        var children = transform.Children;
+        var children = transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var go = children[i].gameObject;
@@ -58,7 +58,7 @@ public abstract class LayoutGroup : Widget
             // One look at the child's parts (this runs twice a frame for every layout): its first widget,
             // unless an anchor holds it to the screen.
             Widget? w = null;
-            var comps = go.Components;
+            var comps = go.Parts;
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];

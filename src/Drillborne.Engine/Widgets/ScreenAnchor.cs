@@ -45,7 +45,7 @@ public sealed class ScreenAnchor : Component
 
     private Widget? OwnWidget()
     {
-        var comps = gameObject.Components;
+        var comps = gameObject.Parts;
         if (comps.Count == _partsSeen) return _widget;
         _partsSeen = comps.Count;
         _widget = null;

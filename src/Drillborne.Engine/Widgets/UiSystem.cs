@@ -361,7 +361,7 @@ public sealed class UiSystem
         _plannedSequence = _world.LastSequence;
         _measures.Clear();
         _arranges.Clear();
-        var objects = _world.Objects;
+        var objects = _world.ObjectList;
         for (int i = 0; i < objects.Count; i++)
             if (objects[i].transform.parent is null) PlanMeasure(objects[i]);
         for (int i = 0; i < objects.Count; i++)
@@ -371,9 +371,9 @@ public sealed class UiSystem
     private void PlanMeasure(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int c = 0; c < children.Count; c++) PlanMeasure(children[c].gameObject);
-        var comps = go.Components;
+        var comps = go.Parts;
         for (int j = 0; j < comps.Count; j++)
             if (comps[j] is LayoutGroup g) _measures.Add(g);
     }
@@ -381,12 +381,12 @@ public sealed class UiSystem
     private void PlanArrange(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
-        var comps = go.Components;
+        var comps = go.Parts;
         for (int j = 0; j < comps.Count; j++)
             if (comps[j] is ScreenAnchor) _arranges.Add(comps[j]);
         for (int j = 0; j < comps.Count; j++)
             if (comps[j] is LayoutGroup or ScrollView) _arranges.Add(comps[j]);
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int c = 0; c < children.Count; c++) PlanArrange(children[c].gameObject);
     }
 
@@ -494,7 +494,7 @@ public sealed class UiSystem
         _groupSub = 0;
         _bucketsUsed = 0;
         _freeBuckets.Clear();
-        var objects = _world.Objects;
+        var objects = _world.ObjectList;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -767,10 +767,10 @@ public sealed class UiSystem
 
     private static bool Holds(GameObject go, Func<Component, bool> kind)
     {
-        var comps = go.Components;
+        var comps = go.Parts;
         for (int j = 0; j < comps.Count; j++)
             if (kind(comps[j])) return true;
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int c = 0; c < children.Count; c++)
             if (Holds(children[c].gameObject, kind)) return true;
         return false;
@@ -802,7 +802,7 @@ public sealed class UiSystem
         if (ReferenceEquals(ta, tx)) return false;
         while (!ReferenceEquals(ta.parent, tx.parent)) { ta = ta.parent!; tx = tx.parent!; }
         if (ta.parent is null) return false;
-        var siblings = ta.parent.Children;
+        var siblings = ta.parent.ChildList;
         return IndexOf(siblings, ta) > IndexOf(siblings, tx);
 
         static int Depth(Transform t)
@@ -812,7 +812,7 @@ public sealed class UiSystem
             return d;
         }
 
-        static int IndexOf(IReadOnlyList<Transform> list, Transform t)
+        static int IndexOf(List<Transform> list, Transform t)
         {
             for (int i = 0; i < list.Count; i++)
                 if (ReferenceEquals(list[i], t)) return i;
@@ -847,7 +847,7 @@ public sealed class UiSystem
     private void Visit(GameObject go, int bucket, UiRect? clip, long rootIndex, bool groupRoot)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
-        var comps = go.Components;
+        var comps = go.Parts;
         if (!groupRoot)
         {
             for (int j = 0; j < comps.Count; j++)
@@ -871,7 +871,7 @@ public sealed class UiSystem
                 inner = clip is { } outer ? outer.Intersect(rect) : rect;
             }
         }
-        var children = go.transform.Children;
+        var children = go.transform.ChildList;
         for (int c = 0; c < children.Count; c++) Visit(children[c].gameObject, bucket, inner, rootIndex, groupRoot: false);
     }
 }
