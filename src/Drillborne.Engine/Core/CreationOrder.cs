@@ -26,6 +26,21 @@ internal readonly struct BehaviourOrder : ISequenceOf<Behaviour>
 /// </summary>
 internal static class CreationOrder
 {
+    // The forms for the world's two kinds of item, named. The world's hot passes carry no precompiled code (they
+    // are compiled fully optimised at their first call), and precompiled code is made only for the generic forms
+    // that precompiled methods call: called through these, the forms for objects and behaviours are precompiled
+    // too, instead of each being compiled unoptimised at its first call in a run and running so until the
+    // runtime recompiles it.
+    public static void SortObjects(List<GameObject> items) => Sort<GameObject, ObjectOrder>(items);
+
+    public static void SortBehaviours(List<Behaviour> items) => Sort<Behaviour, BehaviourOrder>(items);
+
+    public static void RemoveGoneObjects(List<GameObject> list, List<GameObject> gone) => RemoveGone<GameObject, ObjectOrder>(list, gone);
+
+    public static void RemoveGoneBehaviours(List<Behaviour> list, List<Behaviour> gone) => RemoveGone<Behaviour, BehaviourOrder>(list, gone);
+
+    public static void InsertBehaviour(List<Behaviour> list, Behaviour item) => Insert<Behaviour, BehaviourOrder>(list, item);
+
     /// <summary>Puts the items in creation order (they mostly are already).</summary>
     public static void Sort<T, TOrder>(List<T> items) where T : class where TOrder : struct, ISequenceOf<T>
     {

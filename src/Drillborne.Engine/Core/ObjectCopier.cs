@@ -34,7 +34,10 @@ public sealed class ObjectCopier
     // there, waiting to be taken into the tables at the next copy. Until a type's are in, its parts are copied
     // the plain way (the same copies), so no copy waits for a method to be made and compiled.
     private readonly HashSet<Type> _preparing = new();
-    private readonly ConcurrentQueue<(Type Type, Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap)> _prepared = new();
+    private readonly ConcurrentQueue<Prepared> _prepared = new();
+
+    // A type's made methods, handed from the pool thread (a class, so that the queue is of a form the runtime has precompiled).
+    private sealed record Prepared(Type Type, Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap);
     private CopyMap<GameObject> _objects = null!;
     private CopyMap<Component> _components = null!;
     // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
@@ -156,7 +159,7 @@ public sealed class ObjectCopier
                 // Their first calls compile them: made here on a blank part (every field at its default, so
                 // nothing is read from the game's objects and nothing is mapped), not in the game's frame.
                 remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), null!);
-                prepared.Enqueue((type, copy, remap));
+                prepared.Enqueue(new Prepared(type, copy, remap));
             }
             catch (Exception)
             {

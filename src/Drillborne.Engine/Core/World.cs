@@ -45,7 +45,10 @@ public sealed class World
     // started) need not be visited by those loops.
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly List<Behaviour> _stepBehaviours = new();
-    private readonly Dictionary<Type, (bool Frame, bool Step)> _moments = new();
+    // Whether each behaviour type has a frame and a physics-step moment of its own (a class, so that the table
+    // is of a form the runtime has precompiled).
+    private sealed record Moments(bool Frame, bool Step);
+    private readonly Dictionary<Type, Moments> _moments = new();
     private readonly List<GameObject> _destroyQueue = new();
     // Every object marked destroyed and not removed yet (each once), and the behaviours they hold at the
     // removal: what the end of frame takes out of the world's lists.
@@ -272,7 +275,9 @@ public sealed class World
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            (b.HasFrameMoment, b.HasStepMoment) = MomentsOf(b.GetType());
+            var moments = MomentsOf(b.GetType());
+            b.HasFrameMoment = moments.Frame;
+            b.HasStepMoment = moments.Step;
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
             else _uncreated.Add(b);
@@ -630,12 +635,12 @@ public sealed class World
     }
 
     // Whether a behaviour type has its own frame and physics-step moments (found once per type).
-    private (bool Frame, bool Step) MomentsOf(Type type)
+    private Moments MomentsOf(Type type)
     {
         if (_moments.TryGetValue(type, out var known)) return known;
         const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         bool Own(string name) => type.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        var moments = (Own(nameof(Behaviour.OnFrame)), Own(nameof(Behaviour.OnPhysicsStep)));
+        var moments = new Moments(Own(nameof(Behaviour.OnFrame)), Own(nameof(Behaviour.OnPhysicsStep)));
         _moments[type] = moments;
         return moments;
     }
@@ -655,8 +660,8 @@ public sealed class World
             b.Started = true;
             started = true;
             _unstarted--;
-            if (b.HasFrameMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_frameBehaviours, b);
-            if (b.HasStepMoment) CreationOrder.Insert<Behaviour, BehaviourOrder>(_stepBehaviours, b);
+            if (b.HasFrameMoment) CreationOrder.InsertBehaviour(_frameBehaviours, b);
+            if (b.HasStepMoment) CreationOrder.InsertBehaviour(_stepBehaviours, b);
             try { b.OnStart(); }
             catch (Exception ex) { LogFailure(b, "start", ex); }
         }
@@ -718,7 +723,7 @@ public sealed class World
     private void RemoveGone()
     {
         var gone = _gone;
-        CreationOrder.Sort<GameObject, ObjectOrder>(gone);
+        CreationOrder.SortObjects(gone);
         var behaviours = _goneBehaviours;
         // Which of the behaviour lists can hold a gone one: the frame and step loops only started behaviours
         // with such a moment, the start list only created ones not started, the creation list (while it holds
@@ -741,8 +746,8 @@ public sealed class World
                     else anyUncreated = true;
                 }
         }
-        CreationOrder.Sort<Behaviour, BehaviourOrder>(behaviours);
-        CreationOrder.RemoveGone<GameObject, ObjectOrder>(_objects, gone);
+        CreationOrder.SortBehaviours(behaviours);
+        CreationOrder.RemoveGoneObjects(_objects, gone);
         // An object is held by the index of its tag of now (a retag moves it), so only those indexes are pruned.
         var indexes = _goneIndexes;
         for (int i = 0; i < gone.Count; i++)
@@ -754,17 +759,17 @@ public sealed class World
         for (int i = 0; i < indexes.Count; i++) indexes[i].Prune(gone);
         indexes.Clear();
         for (int i = 0; i < _holders.Count; i++) _holders[i].Index.Prune(gone);
-        CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_behaviours, behaviours);
+        CreationOrder.RemoveGoneBehaviours(_behaviours, behaviours);
         if (_building > 0) _uncreatedStale = true;
         else if (_uncreatedStale)
         {
             DropDone(_uncreated, 0);
             _uncreatedStale = false;
         }
-        else if (anyUncreated) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_uncreated, behaviours);
-        if (anyWaiting) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_unstartedList, behaviours);
-        if (anyFrame) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_frameBehaviours, behaviours);
-        if (anyStep) CreationOrder.RemoveGone<Behaviour, BehaviourOrder>(_stepBehaviours, behaviours);
+        else if (anyUncreated) CreationOrder.RemoveGoneBehaviours(_uncreated, behaviours);
+        if (anyWaiting) CreationOrder.RemoveGoneBehaviours(_unstartedList, behaviours);
+        if (anyFrame) CreationOrder.RemoveGoneBehaviours(_frameBehaviours, behaviours);
+        if (anyStep) CreationOrder.RemoveGoneBehaviours(_stepBehaviours, behaviours);
         gone.Clear();
         behaviours.Clear();
     }
