@@ -124,7 +124,7 @@ public sealed class WidgetPatchTests
         {
             var live = pool.Where(g => !g.IsDestroyed && g.transform.parent is not null).ToList();
             var some = live[random.Next(live.Count)];
-            switch (random.Next(11))
+            switch (random.Next(12))
             {
                 case 0:
                 case 1:
@@ -167,6 +167,14 @@ public sealed class WidgetPatchTests
                     break;
                 case 10:
                     if (roots.Count > 0 && !roots[0].IsDestroyed) roots.Add(world.Instantiate(roots[0]));
+                    break;
+                case 11:
+                    // A change, the layout pass (a renderer's) looking at it, and another change before the
+                    // gathering looks: the gathering must see both.
+                    pool.Add(Square(rig, $"before layout {i}", some.transform).gameObject);
+                    world.Ui.UpdateLayout();
+                    if (random.Next(2) == 0) world.Destroy(pool[^1]);
+                    else pool.Add(Square(rig, $"after layout {i}", some.transform).gameObject);
                     break;
             }
             Assert.Equal(Fresh(world), Shown(world));

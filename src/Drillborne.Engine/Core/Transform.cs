@@ -81,22 +81,23 @@ public sealed class Transform
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 localToWorldMatrix
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        get
+        // Small enough to be folded into its callers: a clean matrix (most asks) is read without a call.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
+        get => _dirty ? WorkOutWorld() : _world;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Matrix4x4 WorkOutWorld()
+    {
+        if (_localDirty)
         {
-            if (_dirty)
-            {
-                if (_localDirty)
-                {
-                    _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                    _localDirty = false;
-                }
-                _world = _parent is null ? _local : _local * _parent.localToWorldMatrix;
-                _dirty = false;
-                _worldVersion++;
-            }
-            return _world;
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localDirty = false;
         }
+        _world = _parent is null ? _local : _local * _parent.localToWorldMatrix;
+        _dirty = false;
+        _worldVersion++;
+        return _world;
     }
 
     /// <summary>Changes whenever the world matrix is made again (this transform or an ancestor moved, turned,
@@ -105,7 +106,7 @@ public sealed class Transform
 
     private int Recomputed()
     {
-        _ = localToWorldMatrix;
+        WorkOutWorld();
         return _worldVersion;
     }
 

@@ -700,6 +700,27 @@ public sealed class UiSystem
     // itself, none inside another), the older ones also into _olderTops.
     private bool ChangedSince(int version, long sequence, out bool destroyed)
     {
+        // The layout plan and the gathering mostly ask about the same changes in the same frame: the answer
+        // stands while no structure change came since (the layout pass between them moves and sizes only).
+        int now = _world.StructureVersion;
+        if (version == _changedVersion && sequence == _changedSequence && now == _changedNow)
+        {
+            destroyed = _changedDestroyed;
+            return _changedAnswer;
+        }
+        (_changedVersion, _changedSequence, _changedNow) = (version, sequence, now);
+        _changedAnswer = WorkOutChangedSince(version, sequence, out destroyed);
+        _changedDestroyed = destroyed;
+        return _changedAnswer;
+    }
+
+    // What ChangedSince was last asked (the version and sequence since, the structure version then) and answered.
+    private int _changedVersion = -1, _changedNow = -1;
+    private long _changedSequence = -1;
+    private bool _changedAnswer, _changedDestroyed;
+
+    private bool WorkOutChangedSince(int version, long sequence, out bool destroyed)
+    {
         destroyed = false;
         _tops.Clear();
         _olderTops.Clear();
