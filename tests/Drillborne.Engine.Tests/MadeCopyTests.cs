@@ -74,6 +74,8 @@ public sealed class MadeCopyTests
         {
             Assert.False(a[i].Created);
             Assert.False(a[i].Started);
+            // The copy methods a template's part keeps are not handed on to its copy.
+            Assert.Null(a[i].CopyMethods);
             Assert.True(a[i].Sequence > root.Components[0].Sequence);
             Assert.NotSame(a[i], b[i]);
             for (var t = a[i].GetType(); t != typeof(Component); t = t.BaseType!)

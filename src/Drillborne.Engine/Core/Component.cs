@@ -24,6 +24,9 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
 
+    /// <summary>The copier's made methods for this part's type, kept by the part when it is first copied.</summary>
+    internal object? CopyMethods;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public string name => gameObject.name;
@@ -47,6 +50,7 @@ public abstract class Component
         c.Created = false;
         c.Started = false;
         c.Sequence = 0;
+        c.CopyMethods = null;
         return c;
     }
 

@@ -28,16 +28,18 @@ public sealed class ObjectCopier
     private readonly CopierMode _mode;
     // Reflection results per component type, kept by the world that owns this copier.
     private readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
-    // The remapping of each component type's reference fields, made at its first copy (or off the main thread).
-    private readonly Dictionary<Type, Action<Component, ObjectCopier>> _remappers = new();
+    // The made methods of each component type: its shallow copy and the remapping of its reference fields,
+    // made at its first copy (or off the main thread). A template's part keeps its type's (Component.CopyMethods),
+    // so that a copy of it finds them without a look-up.
+    private readonly Dictionary<Type, Made> _made = new();
     // With made methods prepared off the main thread: the types asked for, and the methods made and compiled
-    // there, waiting to be taken into the tables at the next copy. Until a type's are in, its parts are copied
+    // there, waiting to be taken into the table at the next copy. Until a type's are in, its parts are copied
     // the plain way (the same copies), so no copy waits for a method to be made and compiled.
     private readonly HashSet<Type> _preparing = new();
-    private readonly ConcurrentQueue<Prepared> _prepared = new();
+    private readonly ConcurrentQueue<Made> _prepared = new();
 
-    // A type's made methods, handed from the pool thread (a class, so that the queue is of a form the runtime has precompiled).
-    private sealed record Prepared(Type Type, Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap);
+    // A type's made methods and the copier they belong to.
+    private sealed record Made(ObjectCopier Owner, Type Type, Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap);
     private CopyMap<GameObject> _objects = null!;
     private CopyMap<Component> _components = null!;
     // The maps of the copy under way, reused by the next one; a copy made from inside a copy's own
@@ -50,7 +52,7 @@ public sealed class ObjectCopier
     internal bool HasMade(Type type)
     {
         TakePrepared();
-        return _copiers.ContainsKey(type) && _remappers.ContainsKey(type);
+        return _made.ContainsKey(type);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -75,7 +77,7 @@ public sealed class ObjectCopier
                 for (int i = 0; i < components.Count; i++)
                 {
                     var c = components[i];
-                    var copy = ShallowCopyOf(c);
+                    var copy = MadeFor(c) is { } made ? made.Copy(c) : c.ShallowCopy();
                     componentMap.Add(c, copy);
                     dst.AttachCopied(copy);
                 }
@@ -83,7 +85,7 @@ public sealed class ObjectCopier
             for (int i = 0; i < componentMap.Count; i++)
             {
                 var copy = componentMap.ValueAt(i);
-                var remap = RemapperFor(copy.GetType());
+                var remap = MadeFor(componentMap.KeyAt(i))?.Remap;
                 if (remap is null) Remap(copy, objectMap, componentMap);
                 else
                 {
@@ -126,23 +128,23 @@ public sealed class ObjectCopier
         return root;
     }
 
-    // A part's shallow copy: by its type's made method where there is one, the plain way otherwise.
-    private Component ShallowCopyOf(Component c)
+    // The made methods for copying a part, or null where it is copied the plain way.
+    private Made? MadeFor(Component c)
     {
-        if (_mode == CopierMode.Plain) return c.ShallowCopy();
-        var type = c.GetType();
-        if (_copiers.TryGetValue(type, out var made)) return made(c);
-        if (_mode == CopierMode.Made) return CopierOf(type)(c);
-        PrepareOffThread(type);
-        return c.ShallowCopy();
-    }
-
-    // The made remapping of the type, or null where the plain one is used.
-    private Action<Component, ObjectCopier>? RemapperFor(Type type)
-    {
+        if (c.CopyMethods is Made known && ReferenceEquals(known.Owner, this)) return known;
         if (_mode == CopierMode.Plain) return null;
-        if (_remappers.TryGetValue(type, out var made)) return made;
-        return _mode == CopierMode.Made ? RemapperOf(type) : null;
+        var type = c.GetType();
+        if (!_made.TryGetValue(type, out var made))
+        {
+            if (_mode == CopierMode.MadeOffThread)
+            {
+                PrepareOffThread(type);
+                return null;
+            }
+            _made[type] = made = new Made(this, type, MakeCopier(type), MakeRemapper(type, FieldsOf(type)));
+        }
+        c.CopyMethods = made;
+        return made;
     }
 
     // Starts making the type's methods on a pool thread, once.
@@ -150,6 +152,7 @@ public sealed class ObjectCopier
     {
         if (!_preparing.Add(type)) return;
         var prepared = _prepared;
+        var owner = this;
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
@@ -159,7 +162,7 @@ public sealed class ObjectCopier
                 // Their first calls compile them: made here on a blank part (every field at its default, so
                 // nothing is read from the game's objects and nothing is mapped), not in the game's frame.
                 remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), null!);
-                prepared.Enqueue(new Prepared(type, copy, remap));
+                prepared.Enqueue(new Made(owner, type, copy, remap));
             }
             catch (Exception)
             {
@@ -170,11 +173,7 @@ public sealed class ObjectCopier
 
     private void TakePrepared()
     {
-        while (_prepared.TryDequeue(out var made))
-        {
-            _copiers[made.Type] = made.Copy;
-            _remappers[made.Type] = made.Remap;
-        }
+        while (_prepared.TryDequeue(out var made)) _made[made.Type] = made;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -256,23 +255,10 @@ public sealed class ObjectCopier
     // which is not looked at. Fields whose declared type allows several (object, an interface) go through
     // the same value-by-value mapping as the reflective form.
 
-    // The shallow copy of each component type, made at its first copy: a fresh object (no constructor run, as
-    // with the runtime's clone) given every field of the original, but the attachment, the creation number and
-    // the created and started marks, which a copy starts without (what Component.ShallowCopy resets). The
+    // The shallow copy of a component type: a fresh object (no constructor run, as with the runtime's clone)
+    // given every field of the original, but the attachment, the creation number, the created and started
+    // marks and the kept copy methods, which a copy starts without (what Component.ShallowCopy resets). The
     // runtime's clone of an object costs about twice as much as these direct reads and writes.
-    private readonly Dictionary<Type, Func<Component, Component>> _copiers = new();
-
-    private Func<Component, Component> CopierOf(Type type) => MadeFor(_copiers, type, MakeCopier);
-
-    // The method kept for a type, made at the type's first ask.
-    private static T MadeFor<T>(Dictionary<Type, T> made, Type type, Func<Type, T> make) where T : class
-    {
-        if (made.TryGetValue(type, out var known)) return known;
-        var fresh = make(type);
-        made[type] = fresh;
-        return fresh;
-    }
-
     private static Func<Component, Component> MakeCopier(Type type)
     {
         var method = new DynamicMethod($"Copy_{type.Name}", typeof(Component), new[] { typeof(Component) }, typeof(ObjectCopier).Module, skipVisibility: true);
@@ -303,8 +289,6 @@ public sealed class ObjectCopier
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Func<Component, Component>>();
     }
-
-    private Action<Component, ObjectCopier> RemapperOf(Type type) => MadeFor(_remappers, type, t => MakeRemapper(t, FieldsOf(t)));
 
     private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
     {
