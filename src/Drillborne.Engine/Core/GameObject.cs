@@ -123,6 +123,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        World.ShownOrHidden();
         ActivityChangedBelow();
         World.TreeChanged(this);
         if (value && !IsDestroyed) World.OnActivated(this);

@@ -165,6 +165,11 @@ public sealed class World
 
     internal void BehaviourFlagsChanged() => BehaviourFlagsVersion++;
 
+    /// <summary>Moves on whenever an object is shown or hidden itself (its own flag, not an ancestor's).</summary>
+    internal int ShowsVersion { get; private set; }
+
+    internal void ShownOrHidden() => ShowsVersion++;
+
     /// <summary>The sequence number of the newest object or component: anything made later has a greater one.</summary>
     internal long LastSequence => _sequence;
 

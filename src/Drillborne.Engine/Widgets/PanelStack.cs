@@ -62,6 +62,9 @@ public sealed class PanelStack : Component
     /// <summary>How many panels are on the stack.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Moves on whenever a panel joins or leaves the stack.</summary>
+    internal int Changes { get; private set; }
+
     /// <summary>The panel in front, if any.</summary>
     public GameObject? Front => _entries.Count == 0 ? null : _entries[^1].Panel;
 
@@ -75,6 +78,7 @@ public sealed class PanelStack : Component
         if (at >= 0) _entries.RemoveAt(at);
         var layer = panel.GetComponent<UiLayer>() ?? panel.AddComponent<UiLayer>();
         _entries.Add(new Entry { Panel = panel, Mode = mode, Layer = layer, OnBack = onBack });
+        Changes++;
         Refresh();
     }
 
@@ -84,6 +88,7 @@ public sealed class PanelStack : Component
         if (_entries.Count == 0) return null;
         var e = _entries[^1];
         _entries.RemoveAt(_entries.Count - 1);
+        Changes++;
         Leave(e);
         Refresh();
         return e.Panel;
@@ -96,6 +101,7 @@ public sealed class PanelStack : Component
         if (at < 0) return false;
         var e = _entries[at];
         _entries.RemoveAt(at);
+        Changes++;
         Leave(e);
         Refresh();
         return true;
@@ -135,7 +141,9 @@ public sealed class PanelStack : Component
             if (!e.Panel.IsDestroyed) e.Layer.stackOrder = null;
             changed = true;
         }
-        if (changed) Refresh();
+        if (!changed) return;
+        Changes++;
+        Refresh();
     }
 
     protected internal override void OnCopied(Component source) => _entries = new List<Entry>();

@@ -13,6 +13,14 @@ public sealed class PanelWatch : Behaviour
     private sealed record Tracked(GameObject Panel, PanelMode Mode, Func<bool>? OnBack);
 
     private readonly List<Tracked> _tracked = new();
+    // What the last look at the tracked panels saw: the world's shows and hides, the stack and its changes,
+    // and how many panels were tracked. A push is due only when a tracked panel is shown and not on the stack,
+    // and both can only come about through a show, a change of the stack or a newly tracked panel.
+    private int _seenShows = -1, _seenChanges = -1, _seenTracked = -1;
+    private PanelStack? _seenStack;
+
+    /// <summary>Every follow looks at every tracked panel: the plain form tests compare the kept one with.</summary>
+    internal bool PlainFollow { get; set; }
 
     /// <summary>Watches a panel; <paramref name="onBack"/> runs on the back key while it is in front (false keeps it up).</summary>
     public void Track(GameObject panel, PanelMode mode = PanelMode.Modal, Func<bool>? onBack = null) => _tracked.Add(new Tracked(panel, mode, onBack));
@@ -28,7 +36,11 @@ public sealed class PanelWatch : Behaviour
         if (stack is null) return;
         // Panels their own code hid this frame leave first: a push would otherwise show them again.
         stack.Follow();
+        int shows = World.ShowsVersion;
+        if (!PlainFollow && shows == _seenShows && stack.Changes == _seenChanges && _tracked.Count == _seenTracked && ReferenceEquals(stack, _seenStack)) return;
         foreach (var (panel, mode, onBack) in _tracked)
             if (panel.Exists() && panel.activeSelf && !stack.Contains(panel)) stack.Push(panel, mode, onBack);
+        // Read after the pushes: a push shows its panel (and those it uncovers) and changes the stack itself.
+        (_seenShows, _seenChanges, _seenTracked, _seenStack) = (World.ShowsVersion, stack.Changes, _tracked.Count, stack);
     }
 }
