@@ -157,11 +157,14 @@ public sealed class ObjectCopier
         {
             try
             {
+                var fields = ReferenceFields(type);
                 var copy = MakeCopier(type);
-                var remap = MakeRemapper(type, ReferenceFields(type));
+                var remap = MakeRemapper(type, fields);
                 // Their first calls compile them: made here on a blank part (every field at its default, so
                 // nothing is read from the game's objects and nothing is mapped), not in the game's frame.
                 remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), null!);
+                // So are the array and list copies they call, each form at its first call: called here on empty ones.
+                foreach (var f in fields) owner.CallOnEmpty(f.FieldType);
                 prepared.Enqueue(new Made(owner, type, copy, remap));
             }
             catch (Exception)
@@ -169,6 +172,16 @@ public sealed class ObjectCopier
                 // Nothing may escape a pool thread: the type goes on being copied the plain way.
             }
         }, null);
+    }
+
+    // Calls the mapping a field of the declared type uses on an empty array or list of that type (which reads and
+    // maps nothing), when it is one of the generic copies.
+    private void CallOnEmpty(Type declared)
+    {
+        var (map, element) = MapperFor(declared);
+        if (map is null || !map.IsGenericMethod) return;
+        object empty = declared.IsArray ? Array.CreateInstance(declared.GetElementType()!, 0) : Activator.CreateInstance(declared)!;
+        map.Invoke(this, element.HasValue ? new object[] { empty, element.Value } : new object[] { empty });
     }
 
     private void TakePrepared()
