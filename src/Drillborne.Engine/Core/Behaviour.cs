@@ -26,8 +26,9 @@ public abstract class Behaviour : Component
         }
     }
 
-    // Whether the type has a frame or a physics-step moment of its own (set as it joins the world).
-    internal bool HasFrameMoment, HasStepMoment;
+    // Whether the type has a frame or a physics-step moment of its own (set as it joins the world, and copied
+    // with the rest of a template's part: a copy joins with them known).
+    internal bool HasFrameMoment, HasStepMoment, MomentsKnown;
 
     public bool isActiveAndEnabled => _enabled && Owner is { IsDestroyed: false } owner && owner.activeInHierarchy;
 

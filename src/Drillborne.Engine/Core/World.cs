@@ -280,9 +280,13 @@ public sealed class World
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
-            var moments = MomentsOf(b.GetType());
-            b.HasFrameMoment = moments.Frame;
-            b.HasStepMoment = moments.Step;
+            if (!b.MomentsKnown)
+            {
+                var moments = MomentsOf(b.GetType());
+                b.HasFrameMoment = moments.Frame;
+                b.HasStepMoment = moments.Step;
+                b.MomentsKnown = true;
+            }
             _unstarted++;
             if (_building == 0 && b.gameObject.activeInHierarchy) RunCreate(b);
             else _uncreated.Add(b);
