@@ -147,31 +147,51 @@ public sealed class ObjectCopier
         return made;
     }
 
+    /// <summary>
+    /// Makes a component type's copy and remap methods ahead, on any thread, and has the runtime compile them,
+    /// so that the type's first copy (a hit effect's, an ore icon's, in the middle of a run) does not wait a
+    /// millisecond or two for them: the next copy takes them over. A type that is abstract, open or not a
+    /// component is passed over; one copied meanwhile keeps the methods it has.
+    /// </summary>
+    public void Prepare(Type componentType)
+    {
+        if (componentType.IsAbstract || componentType.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(componentType)) return;
+        _prepared.Enqueue(MakeAhead(componentType));
+    }
+
     // Starts making the type's methods on a pool thread, once.
     private void PrepareOffThread(Type type)
     {
         if (!_preparing.Add(type)) return;
-        var prepared = _prepared;
-        var owner = this;
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            try
-            {
-                var fields = ReferenceFields(type);
-                var copy = MakeCopier(type);
-                var remap = MakeRemapper(type, fields);
-                // Their first calls compile them: made here on a blank part (every field at its default, so
-                // nothing is read from the game's objects and nothing is mapped), not in the game's frame.
-                remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), null!);
-                // So are the array and list copies they call, each form at its first call: called here on empty ones.
-                foreach (var f in fields) owner.CallOnEmpty(f.FieldType);
-                prepared.Enqueue(new Made(owner, type, copy, remap));
-            }
+            try { _prepared.Enqueue(MakeAhead(type)); }
             catch (Exception)
             {
                 // Nothing may escape a pool thread: the type goes on being copied the plain way.
             }
         }, null);
+    }
+
+    // A type's methods, made and compiled (any thread).
+    private Made MakeAhead(Type type)
+    {
+        var fields = ReferenceFields(type);
+        var copy = MakeCopier(type);
+        var remap = MakeRemapper(type, fields);
+        // Their first calls compile them: made here on a blank part (every field at its default, so nothing
+        // is read from the game's objects and nothing is mapped), not in the game's frame.
+        remap(copy((Component)RuntimeHelpers.GetUninitializedObject(type)), this);
+        // So are the array and list copies they call, each form at its first call: called here on empty ones.
+        try
+        {
+            foreach (var f in fields) CallOnEmpty(f.FieldType);
+        }
+        catch (Exception)
+        {
+            // Only a head start: a copy that cannot be called so is compiled at its first real call.
+        }
+        return new Made(this, type, copy, remap);
     }
 
     // Calls the mapping a field of the declared type uses on an empty array or list of that type (which reads and
@@ -446,7 +466,7 @@ public sealed class ObjectCopier
         return result;
     }
 
-    // The reference fields of a component type below Component itself.
+    // The fields below Component that can hold a reference.
     private static FieldInfo[] ReferenceFields(Type type)
     {
         var fields = new List<FieldInfo>();
