@@ -34,6 +34,26 @@ public sealed class LayoutTests
         return (rig, stack, children);
     }
 
+    // The layouts read a child's size on screen without its place: the same size as its rectangle's, to the
+    // bit, under scaled (also mirrored) parents and scales of its own.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 2f, 1.25f, 1f)]
+    [InlineData(-1f, 0.75f, 3f, -0.5f)]
+    [InlineData(0.333f, -0.2f, -1.7f, 0.01f)]
+    public void A_widgets_size_on_screen_is_its_rectangles_size(float parentX, float parentY, float ownX, float ownY)
+    {
+        var rig = new Rig();
+        var parent = rig.Object("parent", new Vector3(100, 200, 0));
+        parent.transform.localScale = new Vector3(parentX, parentY, 1f);
+        var w = Widget<Image>(rig, "w", new Vector2(123.4f, 56.7f), parent.transform);
+        w.transform.localScale = new Vector3(ownX, ownY, 1f);
+        w.transform.localPosition = new Vector3(7, -3, 0);
+        var rect = w.Rect.Size;
+        Assert.Equal(BitConverter.SingleToInt32Bits(rect.X), BitConverter.SingleToInt32Bits(w.ScreenSize.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(rect.Y), BitConverter.SingleToInt32Bits(w.ScreenSize.Y));
+    }
+
     [Theory]
     // A column, along it (children 40, 60 and 20 high: 140 with the gaps, 90 to spare) and across it (100, 200 and 150 wide).
     [InlineData(true, Align.Start, Align.Centre, 740f, 680f, 630f, 355f, 355f, 355f)]

@@ -70,7 +70,7 @@ public sealed class ScreenAnchor : Component
             var s = transform.lossyScale;
             if (stretchWidth && MathF.Abs(s.X) > 1e-6f) widget.size.X = MathF.Max(0f, screenSize.X - stretchMargin * 2f) / MathF.Abs(s.X);
             if (stretchHeight && MathF.Abs(s.Y) > 1e-6f) widget.size.Y = MathF.Max(0f, screenSize.Y - stretchMargin * 2f) / MathF.Abs(s.Y);
-            size = widget.Rect.Size;
+            size = widget.ScreenSize;
         }
         var f = Fraction(anchor);
         var centre = screenSize * f + offset + size * (new Vector2(0.5f) - f);

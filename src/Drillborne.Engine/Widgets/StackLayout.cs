@@ -66,7 +66,7 @@ public abstract class StackLayout : LayoutGroup
                 if (c == 0) SetScreenSize(w, crossLength, 0f);
                 else SetScreenSize(w, 0f, crossLength);
             }
-            var sz = w.Rect.Size;
+            var sz = w.ScreenSize;
             float len = Get(sz, m), across = Get(sz, c);
             float alongCentre = cursor + len * 0.5f;
             float acrossCentre = childAlignment switch
@@ -86,7 +86,7 @@ public abstract class StackLayout : LayoutGroup
     private float ContentLength(List<Widget> items)
     {
         float total = 0f;
-        foreach (var w in items) total += Get(w.Rect.Size, MainAxis);
+        foreach (var w in items) total += Get(w.ScreenSize, MainAxis);
         return total + spacing * Math.Max(0, items.Count - 1);
     }
 

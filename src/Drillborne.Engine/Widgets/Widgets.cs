@@ -86,6 +86,16 @@ public abstract class Widget : Component
         min = new Vector2(p.X, p.Y) - sz * 0.5f;
     }
 
+    /// <summary>The widget's size on screen (the rectangle's size, without working out where it stands).</summary>
+    internal Vector2 ScreenSize
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y));
+        }
+    }
+
     public bool Contains(Vector2 screenPoint)
     {
         ScreenBox(out var min, out var sz);
