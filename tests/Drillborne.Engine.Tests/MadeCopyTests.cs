@@ -67,13 +67,7 @@ public sealed class MadeCopyTests
         slider.maxValue = 10f;
         slider.value = 4f;
 
-        var made = way switch
-        {
-            Way.World or Way.MadeAheadElsewhere => world.Instantiate(root),
-            Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, root),
-            Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, root),
-            _ => ReadyCopy(world, root),
-        };
+        var made = CopyBy(way, world, root);
         var plain = CopyWith(new ObjectCopier(reflective: true), world, root);
 
         var a = All(made);
@@ -144,13 +138,7 @@ public sealed class MadeCopyTests
                 for (int k = random.Next(4); k > 0; k--) p.parts.Add(AnyPart());
             }
 
-            var made = way switch
-            {
-                Way.World or Way.MadeAheadElsewhere => world.Instantiate(root),
-                Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, root),
-                Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, root),
-                _ => ReadyCopy(world, root),
-            };
+            var made = CopyBy(way, world, root);
             var plain = CopyWith(new ObjectCopier(reflective: true), world, root);
             var a = All(made);
             var b = All(plain);
@@ -207,6 +195,14 @@ public sealed class MadeCopyTests
             Assert.False(map.TryGetValue(pool[0], out _));
         }
     }
+
+    private static GameObject CopyBy(Way way, World world, GameObject template) => way switch
+    {
+        Way.World or Way.MadeAheadElsewhere => world.Instantiate(template),
+        Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, template),
+        Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, template),
+        _ => ReadyCopy(world, template),
+    };
 
     private static GameObject CopyWith(ObjectCopier copier, World world, GameObject template) =>
         copier.Copy(world, template, null, null, null, false);
