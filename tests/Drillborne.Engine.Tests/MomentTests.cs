@@ -341,4 +341,39 @@ public sealed class MomentTests
         Assert.Contains("frame", error);
         Assert.Contains("boom", error);
     }
+
+    // Failures anywhere in the loop, one after another and at its end, in the frame and the physics step:
+    // each failing behaviour is logged once with its moment, and every other behaviour still gets its turn,
+    // in order.
+    [Theory]
+    [InlineData("frame", "xxooo")]
+    [InlineData("frame", "oxoxo")]
+    [InlineData("frame", "ooxxx")]
+    [InlineData("step", "xoooo")]
+    [InlineData("step", "oxxox")]
+    public void Failing_behaviours_anywhere_in_a_loop_are_logged_and_the_others_go_on(string moment, string pattern)
+    {
+        var rig = new Rig();
+        rig.LoadScene("s", _ =>
+        {
+            for (int i = 0; i < pattern.Length; i++)
+            {
+                var probe = rig.Probe((pattern[i] == 'x' ? "bad" : "good") + i);
+                if (pattern[i] != 'x') continue;
+                if (moment == "frame") probe.onFrame = p => p.Throw();
+                else probe.onStep = p => p.Throw();
+            }
+        });
+        rig.Host.PhysicsSteps(1);
+
+        var expected = Enumerable.Range(0, pattern.Length).Select(i => (pattern[i] == 'x' ? "bad" : "good") + i).ToList();
+        Assert.Equal(expected, rig.Journal.Who(moment == "frame" ? "frame" : "step").Take(pattern.Length).ToList());
+        var errors = rig.Log.Errors.Where(e => e.Contains(moment == "frame" ? ": frame failed" : ": physics step failed")).ToList();
+        Assert.Equal(pattern.Count(c => c == 'x') * Count(rig, moment), errors.Count);
+        for (int i = 0; i < pattern.Length; i++)
+            if (pattern[i] == 'x') Assert.Contains(errors, e => e.Contains($"Probe on bad{i}:"));
+    }
+
+    // How many times the moment ran in the frames the host ran for one physics step.
+    private static int Count(Rig rig, string moment) => moment == "frame" ? (int)rig.Time.frameCount : (int)rig.Time.physicsStepCount;
 }

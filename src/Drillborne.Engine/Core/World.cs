@@ -610,12 +610,21 @@ public sealed class World
 
         Ui.ProcessInput();
         RunStarts();
-        for (int i = 0, n = _frameBehaviours.Count; i < n; i++)
+        // One protected region around the whole loop rather than one per behaviour, so that the loop's own
+        // values stay in registers; a failing behaviour is logged and the loop goes on from the next one.
+        // (The list holds started behaviours only.)
+        var frameLoop = _frameBehaviours;
+        for (int i = 0, n = frameLoop.Count; i < n; i++)
         {
-            var b = _frameBehaviours[i];
-            if (!b.Started || !b.isActiveAndEnabled) continue;
-            try { b.OnFrame(); }
-            catch (Exception ex) { LogFailure(b, "frame", ex); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = frameLoop[i];
+                    if (b.isActiveAndEnabled) b.OnFrame();
+                }
+            }
+            catch (Exception ex) { LogFailure(frameLoop[i], "frame", ex); }
         }
         Sequences.Tick();
         Tweens.Tick();
@@ -631,12 +640,19 @@ public sealed class World
         t.deltaTime = t.fixedDeltaTime;
         t.inPhysicsStep = true;
         RunStarts();
-        for (int i = 0, n = _stepBehaviours.Count; i < n; i++)
+        // As the frame loop: one protected region, the loop going on after a failing behaviour.
+        var stepLoop = _stepBehaviours;
+        for (int i = 0, n = stepLoop.Count; i < n; i++)
         {
-            var b = _stepBehaviours[i];
-            if (!b.Started || !b.isActiveAndEnabled) continue;
-            try { b.OnPhysicsStep(); }
-            catch (Exception ex) { LogFailure(b, "physics step", ex); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = stepLoop[i];
+                    if (b.isActiveAndEnabled) b.OnPhysicsStep();
+                }
+            }
+            catch (Exception ex) { LogFailure(stepLoop[i], "physics step", ex); }
         }
         Physics.Step();
         t.inPhysicsStep = false;
