@@ -41,6 +41,16 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _stale = new();
     private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
     private int _candidatesVersion;
+    // Beside the candidates, slot by slot: whether it is a mesh volume (its cast begins by meeting its world
+    // box), that box as last read and whether it still holds (the volume tells of its next change), and
+    // whether it is shown in the standing gathering (for the gathering and candidates of _shownOf). A new
+    // ray is met with these boxes without visiting the volumes it misses.
+    private bool[] _candidateIsMesh = Array.Empty<bool>();
+    private bool[] _candidateBoxOk = Array.Empty<bool>();
+    private Vector3[] _candidateMin = Array.Empty<Vector3>(), _candidateMax = Array.Empty<Vector3>();
+    private bool[] _candidateShown = Array.Empty<bool>();
+    private (int Gathering, int Candidates) _shownOf = (-1, -1);
+    private int _candidateLists;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
@@ -84,6 +94,12 @@ public sealed class PhysicsWorld
 
     /// <summary>A volume's transform or shape changed: the trigger pass reads its box again at its next step.</summary>
     internal void BoxMayHaveChanged(Collider c) => _toldMoved.Add(c);
+
+    /// <summary>The cast candidate in this slot changed since its box was read: read it again when next asked.</summary>
+    internal void CastBoxMayHaveChanged(int slot)
+    {
+        if ((uint)slot < (uint)_candidates.Count) _candidateBoxOk[slot] = false;
+    }
 
     // Bounds.Intersects on the two corners.
     private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
@@ -236,10 +252,12 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
+        if (gathered) ShownCandidates();
         for (int i = 0; i < candidates.Count; i++)
         {
+            if (!MayHit(i, gathered)) continue;
             var c = candidates[i];
-            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
+            if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -266,11 +284,12 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
+        if (gathered) ShownCandidates();
         _stale.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
+            if (!MayHit(i, gathered)) continue;
             var c = candidates[i];
-            if (!Shown(c, gathered)) continue;
             if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
             if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
         }
@@ -289,8 +308,35 @@ public sealed class PhysicsWorld
     private bool GatheringStands() =>
         !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
 
-    // isActive, read from the standing gathering when it can be.
-    private bool Shown(Collider c, bool gathered) => gathered ? c.StepGathering == _gathering : c.isActive;
+    // Whether candidate i is shown and, for a mesh volume, whether the ray meets its world box (a ray that
+    // misses it misses every triangle: its kept cast would turn the ray away with the same test).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MayHit(int i, bool gathered)
+    {
+        if (gathered ? !_candidateShown[i] : !_candidates[i].isActive) return false;
+        if (!_candidateIsMesh[i]) return true;
+        if (!_candidateBoxOk[i]) ReadCandidateBox(i);
+        return _raySlabs.Meets(_candidateMin[i], _candidateMax[i]);
+    }
+
+    // The box of candidate i as it is now; the volume tells of its next change (reading the box leaves its
+    // transform up to date, so the transform's next change tells it).
+    private void ReadCandidateBox(int i)
+    {
+        var c = _candidates[i];
+        var box = c.bounds;
+        (_candidateMin[i], _candidateMax[i]) = (box.Min, box.Max);
+        _candidateBoxOk[i] = true;
+        c.CastBoxStale = false;
+    }
+
+    // Which candidates the standing gathering shows, read once per gathering and candidate list.
+    private void ShownCandidates()
+    {
+        if (_shownOf == (_gathering, _candidateLists)) return;
+        for (int i = 0; i < _candidates.Count; i++) _candidateShown[i] = _candidates[i].StepGathering == _gathering;
+        _shownOf = (_gathering, _candidateLists);
+    }
 
     // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
     // nearest-hit cast decides it before it has found anything.
@@ -322,12 +368,31 @@ public sealed class PhysicsWorld
     {
         var of = (layerMask, hitTriggers, _candidatesVersion);
         if (of == _candidatesOf) return _candidates;
+        for (int i = 0; i < _candidates.Count; i++) (_candidates[i].CastSlot, _candidates[i].CastBoxStale) = (-1, true);
         _candidates.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (Hittable(c, layerMask, hitTriggers)) _candidates.Add(c);
         }
+        int n = _candidates.Count;
+        if (_candidateIsMesh.Length < n)
+        {
+            int size = Math.Max(n, _candidateIsMesh.Length * 2);
+            _candidateIsMesh = new bool[size];
+            _candidateBoxOk = new bool[size];
+            _candidateMin = new Vector3[size];
+            _candidateMax = new Vector3[size];
+            _candidateShown = new bool[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _candidates[i];
+            (c.CastSlot, c.CastBoxStale) = (i, true);
+            _candidateIsMesh[i] = c is MeshCollider;
+            _candidateBoxOk[i] = false;
+        }
+        _candidateLists++;
         _candidatesOf = of;
         return _candidates;
     }
