@@ -51,6 +51,15 @@ public sealed class PhysicsWorld
     private bool[] _candidateShown = Array.Empty<bool>();
     private (int Gathering, int Candidates) _shownOf = (-1, -1);
     private int _candidateLists;
+    // Per candidate, whether the ray of the number beside it meets the kept box (for a box that held then).
+    private bool[] _candidateMeets = Array.Empty<bool>();
+    private int[] _candidateMeetsFor = Array.Empty<int>();
+    // The candidates a ray may hit (shown, and for mesh volumes meeting the box), in order, for the ray,
+    // gathering, candidate list and box changes of _liveOf; most of the ground's chunks are not among them.
+    private int[] _live = Array.Empty<int>();
+    private int _liveCount;
+    private (int Ray, int Gathering, int Candidates, int Boxes) _liveOf = (-1, -1, -1, -1);
+    private int _candidateBoxChanges;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
@@ -98,7 +107,9 @@ public sealed class PhysicsWorld
     /// <summary>The cast candidate in this slot changed since its box was read: read it again when next asked.</summary>
     internal void CastBoxMayHaveChanged(int slot)
     {
-        if ((uint)slot < (uint)_candidates.Count) _candidateBoxOk[slot] = false;
+        if ((uint)slot >= (uint)_candidates.Count) return;
+        _candidateBoxOk[slot] = false;
+        _candidateBoxChanges++;
     }
 
     // Bounds.Intersects on the two corners.
@@ -252,10 +263,12 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
-        if (gathered) ShownCandidates();
-        for (int i = 0; i < candidates.Count; i++)
+        if (gathered) LiveCandidates();
+        int count = gathered ? _liveCount : candidates.Count;
+        for (int k = 0; k < count; k++)
         {
-            if (!MayHit(i, gathered)) continue;
+            int i = gathered ? _live[k] : k;
+            if (!gathered && !MayHit(i)) continue;
             var c = candidates[i];
             if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
             float d = h.distance;
@@ -284,11 +297,13 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
-        if (gathered) ShownCandidates();
+        if (gathered) LiveCandidates();
+        int count = gathered ? _liveCount : candidates.Count;
         _stale.Clear();
-        for (int i = 0; i < candidates.Count; i++)
+        for (int k = 0; k < count; k++)
         {
-            if (!MayHit(i, gathered)) continue;
+            int i = gathered ? _live[k] : k;
+            if (!gathered && !MayHit(i)) continue;
             var c = candidates[i];
             if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
             if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
@@ -308,15 +323,33 @@ public sealed class PhysicsWorld
     private bool GatheringStands() =>
         !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
 
-    // Whether candidate i is shown and, for a mesh volume, whether the ray meets its world box (a ray that
-    // misses it misses every triangle: its kept cast would turn the ray away with the same test).
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool MayHit(int i, bool gathered)
+    // Whether candidate i is shown and may be hit by the ray.
+    private bool MayHit(int i) => _candidates[i].isActive && MeetsBox(i);
+
+    // For a mesh volume, whether the ray meets its world box (a ray that misses it misses every triangle:
+    // its kept cast would turn the ray away with the same test); true for other volumes.
+    private bool MeetsBox(int i)
     {
-        if (gathered ? !_candidateShown[i] : !_candidates[i].isActive) return false;
         if (!_candidateIsMesh[i]) return true;
         if (!_candidateBoxOk[i]) ReadCandidateBox(i);
-        return _raySlabs.Meets(_candidateMin[i], _candidateMax[i]);
+        else if (_candidateMeetsFor[i] == _rayNumber) return _candidateMeets[i];
+        bool meets = _raySlabs.Meets(_candidateMin[i], _candidateMax[i]);
+        (_candidateMeets[i], _candidateMeetsFor[i]) = (meets, _rayNumber);
+        return meets;
+    }
+
+    // The shown candidates the ray may hit, picked again when the ray, the gathering, the list or a box changed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LiveCandidates()
+    {
+        var of = (_rayNumber, _gathering, _candidateLists, _candidateBoxChanges);
+        if (of == _liveOf) return;
+        ShownCandidates();
+        int n = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidateShown[i] && MeetsBox(i)) _live[n++] = i;
+        _liveCount = n;
+        _liveOf = of;
     }
 
     // The box of candidate i as it is now; the volume tells of its next change (reading the box leaves its
@@ -384,6 +417,9 @@ public sealed class PhysicsWorld
             _candidateMin = new Vector3[size];
             _candidateMax = new Vector3[size];
             _candidateShown = new bool[size];
+            _candidateMeets = new bool[size];
+            _candidateMeetsFor = new int[size];
+            _live = new int[size];
         }
         for (int i = 0; i < n; i++)
         {
@@ -391,6 +427,7 @@ public sealed class PhysicsWorld
             (c.CastSlot, c.CastBoxStale) = (i, true);
             _candidateIsMesh[i] = c is MeshCollider;
             _candidateBoxOk[i] = false;
+            _candidateMeetsFor[i] = -1;
         }
         _candidateLists++;
         _candidatesOf = of;
