@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Drillborne.Engine;
 
@@ -23,7 +24,10 @@ public sealed class PhysicsWorld
     private int[] _shown = Array.Empty<int>();
     private bool[] _triggers = Array.Empty<bool>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
-    private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
+    // The boxes, axis by axis (slots past the shown ones, up to a multiple of eight, hold boxes that touch
+    // nothing), so that a moving volume is tested against eight at a time.
+    private float[] _minX = Array.Empty<float>(), _minY = Array.Empty<float>(), _minZ = Array.Empty<float>();
+    private float[] _maxX = Array.Empty<float>(), _maxY = Array.Empty<float>(), _maxZ = Array.Empty<float>();
     private int[] _moving = Array.Empty<int>();
     private int _shownCount, _movingCount;
     // The arrays above stand from step to step while no collider came or went or changed its trigger flag or
@@ -116,6 +120,38 @@ public sealed class PhysicsWorld
     private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
 
+    // A box that touches no box (each of its comparisons fails).
+    private static readonly Bounds Nowhere = new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
+    private void SetBox(int slot, in Bounds box)
+    {
+        (_minX[slot], _minY[slot], _minZ[slot]) = (box.Min.X, box.Min.Y, box.Min.Z);
+        (_maxX[slot], _maxY[slot], _maxZ[slot]) = (box.Max.X, box.Max.Y, box.Max.Z);
+    }
+
+    private Vector3 BoxMin(int slot) => new(_minX[slot], _minY[slot], _minZ[slot]);
+    private Vector3 BoxMax(int slot) => new(_maxX[slot], _maxY[slot], _maxZ[slot]);
+
+    // Which of the eight slots from first the box (minA, maxA) touches, as Touch decides, one bit each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint TouchMask(int first, Vector3 minA, Vector3 maxA)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var t = Vector256.LessThanOrEqual(Vector256.Create(minA.X), Vector256.Create(_maxX, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.X), Vector256.Create(_minX, first)) &
+                    Vector256.LessThanOrEqual(Vector256.Create(minA.Y), Vector256.Create(_maxY, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.Y), Vector256.Create(_minY, first)) &
+                    Vector256.LessThanOrEqual(Vector256.Create(minA.Z), Vector256.Create(_maxZ, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.Z), Vector256.Create(_minZ, first));
+            return t.ExtractMostSignificantBits();
+        }
+        uint mask = 0;
+        for (int k = 0; k < 8; k++)
+            if (Touch(minA, maxA, BoxMin(first + k), BoxMax(first + k))) mask |= 1u << k;
+        return mask;
+    }
+
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -132,11 +168,13 @@ public sealed class PhysicsWorld
             int i = _shown[ka];
             var bodyA = _bodies[ka];
             bool triggerA = _triggers[ka];
-            Vector3 minA = _mins[ka], maxA = _maxs[ka];
+            Vector3 minA = BoxMin(ka), maxA = BoxMax(ka);
             Collider? a = null;
-            for (int kb = 0; kb < shown; kb++)
+            for (int kb0 = 0; kb0 < shown; kb0 += 8)
+            for (uint touching = TouchMask(kb0, minA, maxA); touching != 0; touching &= touching - 1)
             {
-                if (!Touch(minA, maxA, _mins[kb], _maxs[kb]) || kb == ka || (!triggerA && !_triggers[kb])) continue;
+                int kb = kb0 + BitOperations.TrailingZeroCount(touching);
+                if (kb == ka || (!triggerA && !_triggers[kb])) continue;
                 var bodyB = _bodies[kb];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
@@ -190,8 +228,9 @@ public sealed class PhysicsWorld
             _shown = new int[size];
             _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
-            _mins = new Vector3[size];
-            _maxs = new Vector3[size];
+            int padded = (size + 7) & ~7;
+            _minX = new float[padded]; _minY = new float[padded]; _minZ = new float[padded];
+            _maxX = new float[padded]; _maxY = new float[padded]; _maxZ = new float[padded];
             _moving = new int[size];
         }
         else Array.Clear(_bodies, 0, _shownCount);
@@ -210,10 +249,10 @@ public sealed class PhysicsWorld
             _shown[shown] = i;
             _bodies[shown] = body;
             _triggers[shown] = c.isTrigger;
-            _mins[shown] = box.Min;
-            _maxs[shown] = box.Max;
+            SetBox(shown, box);
             shown++;
         }
+        for (int k = shown; k < ((shown + 7) & ~7); k++) SetBox(k, Nowhere);
         for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
         _toldMoved.Clear();
         (_shownCount, _movingCount, _gatheredAt) = (shown, moving, at);
@@ -228,9 +267,7 @@ public sealed class PhysicsWorld
             var c = _toldMoved[i];
             c.BoxToldMoved = false;
             if (c.StepGathering != _gathering) continue;
-            var box = c.bounds;
-            _mins[c.StepSlot] = box.Min;
-            _maxs[c.StepSlot] = box.Max;
+            SetBox(c.StepSlot, c.bounds);
         }
         _toldMoved.Clear();
     }
@@ -328,6 +365,7 @@ public sealed class PhysicsWorld
 
     // For a mesh volume, whether the ray meets its world box (a ray that misses it misses every triangle:
     // its kept cast would turn the ray away with the same test); true for other volumes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MeetsBox(int i)
     {
         if (!_candidateIsMesh[i]) return true;
