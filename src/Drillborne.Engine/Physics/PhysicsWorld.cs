@@ -123,6 +123,7 @@ public sealed class PhysicsWorld
     // A box that touches no box (each of its comparisons fails).
     private static readonly Bounds Nowhere = new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetBox(int slot, in Bounds box)
     {
         (_minX[slot], _minY[slot], _minZ[slot]) = (box.Min.X, box.Min.Y, box.Min.Z);

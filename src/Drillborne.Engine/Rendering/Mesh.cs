@@ -137,7 +137,7 @@ public sealed class Mesh
         {
             if (IsGrid)
             {
-                int c = index % gridColumns, r = index / gridColumns;
+                int r = index / gridColumns, c = index - r * gridColumns;
                 _slack = MathF.Max(_slack, MathF.Max(MathF.Abs(value.X - LatticeX(c)), MathF.Abs(value.Z - LatticeZ(r))));
             }
             _minY = MathF.Min(_minY, value.Y);
