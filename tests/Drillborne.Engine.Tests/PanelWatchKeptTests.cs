@@ -97,4 +97,24 @@ public sealed class PanelWatchKeptTests
         }
         Assert.Empty(kept.Rig.Log.Errors);
     }
+
+    // A copy of a stack with its watch, made while nothing was shown or hidden since the watch last looked,
+    // pushes what a plain watch's copy pushes: the copy's kept look starts afresh.
+    [Fact]
+    public void A_copied_watch_looks_afresh()
+    {
+        var kept = new Side(plain: false);
+        var plain = new Side(plain: true);
+        foreach (var side in new[] { kept, plain })
+        {
+            side.Panels[1].SetActive(true);
+            side.Rig.Host.Frame();
+        }
+        var copies = new[] { kept, plain }.Select(side => side.Rig.World.Instantiate(side.Stack.gameObject).GetComponent<PanelStack>()!).ToList();
+        kept.Rig.Host.Frame();
+        plain.Rig.Host.Frame();
+        Assert.Equal(copies[1].Count, copies[0].Count);
+        Assert.Equal(copies[1].Front?.name, copies[0].Front?.name);
+        Assert.Equal(plain.State(), kept.State());
+    }
 }

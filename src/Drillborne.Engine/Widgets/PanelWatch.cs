@@ -25,6 +25,13 @@ public sealed class PanelWatch : Behaviour
     /// <summary>Watches a panel; <paramref name="onBack"/> runs on the back key while it is in front (false keeps it up).</summary>
     public void Track(GameObject panel, PanelMode mode = PanelMode.Modal, Func<bool>? onBack = null) => _tracked.Add(new Tracked(panel, mode, onBack));
 
+    // A copy has looked at nothing yet (its kept state came with the template's fields).
+    protected internal override void OnCopied(Component source)
+    {
+        (_seenShows, _seenChanges, _seenTracked) = (-1, -1, -1);
+        _seenStack = null;
+    }
+
     protected internal override void OnStart() => Follow();
 
     protected internal override void OnFrame() => Follow();
