@@ -115,11 +115,6 @@ public sealed class UiSystem
     private readonly List<GameObject> _tops = new();
     private readonly List<GameObject> _olderTops = new();
     private readonly List<GameObject> _newRoots = new();
-    // The destroyed objects among the changes, and the widgets they held: a few are taken out of the lists by
-    // reference (a look along each list's own array) instead of asking every listed widget whether it went.
-    private readonly List<GameObject> _destroyedChanges = new();
-    private readonly List<Widget> _goneWidgets = new();
-    private const int GoneByReference = 8;
     // Buckets in use since the last full walk, and those of groups dropped since (their root destroyed).
     private int _bucketsUsed;
     private readonly List<int> _freeBuckets = new();
@@ -587,20 +582,10 @@ public sealed class UiSystem
             if (_olderTops.Count == 0)
             {
                 // Only destroys: a plain look at each widget's flag, no call per widget.
-                if (GoneWidgets())
-                {
-                    foreach (var g in _groups) DropGone(_buckets[g.Bucket], _goneWidgets);
-                    DropGone(_gathered, _goneWidgets);
-                    DropGone(_metOn, _goneWidgets);
-                    DropGone(_metOff, _goneWidgets);
-                }
-                else
-                {
-                    foreach (var g in _groups) DropDestroyed(_buckets[g.Bucket]);
-                    DropDestroyed(_gathered);
-                    DropDestroyed(_metOn);
-                    DropDestroyed(_metOff);
-                }
+                foreach (var g in _groups) DropDestroyed(_buckets[g.Bucket]);
+                DropDestroyed(_gathered);
+                DropDestroyed(_metOn);
+                DropDestroyed(_metOff);
             }
             else
             {
@@ -663,45 +648,6 @@ public sealed class UiSystem
             }
         }
         return true;
-    }
-
-    // The widgets of the destroyed objects among the changes (every destroyed object that held one is among
-    // them), when there are few enough to be looked for by reference.
-    private bool GoneWidgets()
-    {
-        _goneWidgets.Clear();
-        foreach (var go in _destroyedChanges)
-        {
-            var parts = go.Parts;
-            for (int j = 0; j < parts.Count; j++)
-                if (parts[j] is Widget w)
-                {
-                    if (_goneWidgets.Count == GoneByReference) return false;
-                    _goneWidgets.Add(w);
-                }
-        }
-        return true;
-    }
-
-    // Removes the given widgets from a list, keeping the order of the rest.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void DropGone(List<Widget> list, List<Widget> gone)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var goneSpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(gone);
-        int kept = 0;
-        while (kept < span.Length && !Went(span[kept], goneSpan)) kept++;
-        if (kept == span.Length) return;
-        for (int i = kept + 1; i < span.Length; i++)
-            if (!Went(span[i], goneSpan)) span[kept++] = span[i];
-        list.RemoveRange(kept, span.Length - kept);
-
-        static bool Went(Widget w, ReadOnlySpan<Widget> gone)
-        {
-            foreach (var g in gone)
-                if (ReferenceEquals(w, g)) return true;
-            return false;
-        }
     }
 
     // Removes the destroyed widgets from a list, keeping the order of the rest.
@@ -776,7 +722,6 @@ public sealed class UiSystem
     private bool WorkOutChangedSince(int version, long sequence, out bool destroyed)
     {
         destroyed = false;
-        _destroyedChanges.Clear();
         _tops.Clear();
         _olderTops.Clear();
         _newRoots.Clear();
@@ -784,12 +729,7 @@ public sealed class UiSystem
         for (int i = from; i < changes.Count; i++)
         {
             var go = changes[i];
-            if (go.IsDestroyed)
-            {
-                destroyed = true;
-                _destroyedChanges.Add(go);
-                continue;
-            }
+            if (go.IsDestroyed) { destroyed = true; continue; }
             var top = go;
             if (go.Sequence > sequence)
                 while (top.transform.parent is { } up && up.gameObject.Sequence > sequence) top = up.gameObject;
