@@ -348,7 +348,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (colour.A <= 0.004f) return;
         var centre = model.Translation;
         float depth = Vector3.Dot(centre - camPos, forward);
-        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest, splat is { IsReleased: false } ? splat : null);
+        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest, splat is { IsReleased: false } && !_graphics.ReadsBlank(splat) ? splat : null);
         if (colour.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
     }
