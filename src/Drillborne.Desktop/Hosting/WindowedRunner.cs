@@ -172,6 +172,8 @@ public static class WindowedRunner
         var shake = new ScreenShake();
 
         var frameTimes = new List<double>();
+        using var frameLog = FrameLog.FromEnvironment();
+        long stepsBefore = world.Time.physicsStepCount;
         long lastTick = 0;
         int framesRun = 0;
         int exitCode = 0;
@@ -180,6 +182,7 @@ public static class WindowedRunner
 
         while (true)
         {
+            frameLog.BeginFrame();
             bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
             float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
@@ -222,6 +225,7 @@ public static class WindowedRunner
                 }
                 FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
+            frameLog.EndPart(FrameLog.Part.World);
             bool moment = !closing && moments is not null && moments.Observe(world);
             foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
             shake.Advance(dt);
@@ -271,7 +275,9 @@ public static class WindowedRunner
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
             // A window opened hidden is shown with its first picture, so that no empty window comes first.
             if (framesRun == 1 && options.ShowWithFirstFrame && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            frameLog.EndPart(FrameLog.Part.Draw);
             Raylib.EndDrawing();
+            frameLog.EndPart(FrameLog.Part.Swap);
             if (framesRun == 1) trace.Mark("run: swapped");
             // How long the player waited for a picture: from the process's start to its first drawn frame.
             if (framesRun == 1)
@@ -290,6 +296,9 @@ public static class WindowedRunner
             if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);
+            frameLog.EndPart(FrameLog.Part.After);
+            frameLog.EndFrame((int)(world.Time.physicsStepCount - stepsBefore), scene.LastDrawn);
+            stepsBefore = world.Time.physicsStepCount;
         }
 
         if (bench)
