@@ -203,12 +203,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         _blendOff = !on;
     }
 
+    /// <summary>Runs of particles share one draw (on unless a test compares with drawing them one by one).</summary>
+    internal bool CopiesInOneDraw { get; set; } = true;
+
     /// <summary>How many items from <paramref name="start"/> on are particles of the same primitive and glow (1 for any other item).</summary>
-    private static int RunAt(List<DrawItem> items, int start)
+    private int RunAt(List<DrawItem> items, int start)
     {
         var first = items[start];
         int end = start + 1;
-        if (!first.Copy) return 1;
+        if (!first.Copy || !CopiesInOneDraw) return 1;
         while (end < items.Count && items[end] is { Copy: true } next && ReferenceEquals(next.Mesh, first.Mesh) && next.Emissive == first.Emissive) end++;
         return end - start;
     }
