@@ -12,7 +12,7 @@ public sealed class StartTrace
 {
     public const string Switch = "DRILLBORNE_TRACE_START";
 
-    private readonly ConcurrentQueue<(double Ms, long Clock, int Thread, string What)> _marks = new();
+    private readonly ConcurrentQueue<(double Ms, long Clock, int Thread, string What, double JitMs, long Jitted)> _marks = new();
     private readonly long _origin;
     private readonly double _originMs;
 
@@ -36,21 +36,23 @@ public sealed class StartTrace
     {
         if (!On) return;
         long now = Stopwatch.GetTimestamp();
-        _marks.Enqueue((_originMs + Stopwatch.GetElapsedTime(_origin, now).TotalMilliseconds, now, Environment.CurrentManagedThreadId, what));
+        _marks.Enqueue((_originMs + Stopwatch.GetElapsedTime(_origin, now).TotalMilliseconds, now, Environment.CurrentManagedThreadId, what,
+            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)));
     }
 
     /// <summary>
-    /// Writes the marks so far, in time order, and forgets them; each with the monotonic clock's seconds too
-    /// (the clock a profiler can be told to stamp its samples with, to line them up).
+    /// Writes the marks so far, in time order, and forgets them; each with the time its thread had spent
+    /// compiling so far and the methods it compiled, and the monotonic clock's seconds (the clock a profiler
+    /// can be told to stamp its samples with, to line them up).
     /// </summary>
     public void WriteTo(TextWriter writer)
     {
         if (!On) return;
-        var marks = new List<(double Ms, long Clock, int Thread, string What)>();
+        var marks = new List<(double Ms, long Clock, int Thread, string What, double JitMs, long Jitted)>();
         while (_marks.TryDequeue(out var mark)) marks.Add(mark);
         marks.Sort((a, b) => a.Clock.CompareTo(b.Clock));
-        foreach (var (ms, clock, thread, what) in marks)
+        foreach (var (ms, clock, thread, what, jitMs, jitted) in marks)
             writer.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"start: {ms,7:0.0} ms  t{thread,-3} {what,-36} (clock {clock / (double)Stopwatch.Frequency:0.000000})"));
+                $"start: {ms,7:0.0} ms  t{thread,-3} {what,-36} jit {jitMs,6:0.0} ms {jitted,5} (clock {clock / (double)Stopwatch.Frequency:0.000000})"));
     }
 }

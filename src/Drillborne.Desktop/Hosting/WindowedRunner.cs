@@ -248,11 +248,15 @@ public static class WindowedRunner
             // A picture begun ahead for a window that has changed size since is begun afresh.
             if (begun != (ww, wh)) BeginPicture(backdrop, world.Screen, begun is null);
             begun = null;
-            if (pass is null) scene.Draw(world, area, shake.Offset);
+            // A fade at full black over the whole play area hides all drawn before it: the first frame
+            // (drawn straight into the window) then leaves the scene out, and the widgets under the fade.
+            bool covered = widgets.Prepare(world);
+            if (pass is null && covered) scene.Attach(world);
+            else if (pass is null) scene.Draw(world, area, shake.Offset);
             else pass.Draw(scene, world, area, shake.Offset);
             if (framesRun == 1) trace.Mark("run: scene drawn");
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
+            if (!covered) markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);

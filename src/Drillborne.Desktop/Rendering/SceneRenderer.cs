@@ -74,6 +74,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _handOver = new RasterHandOver(log);
     }
 
+    /// <summary>The world's render-texture work goes to this window's device from now on (each draw does this first).</summary>
+    public void Attach(World world)
+    {
+        var graphics = Graphics.Of(world);
+        if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
+    }
+
     /// <summary>Paints the ground's earth pattern, once (see <see cref="LitShader.PaintEarth"/>).</summary>
     public void PaintEarth() => _shader.PaintEarth();
 
@@ -100,8 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.BeginFrame();
         _batchesUsed = 0;
-        var graphics = Graphics.Of(world);
-        if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
+        Attach(world);
         _markers.Clear();
         _labels.Clear();
         _time = world.Time.unscaledTime;
