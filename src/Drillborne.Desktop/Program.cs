@@ -108,6 +108,7 @@ public static class Program
         {
             var trace = window.Trace;
             trace.Mark("ahead: begun");
+            Rendering.DrawingWarmup.StartInBackground();
             // The fonts' characters (every character of the language files) are gathered meanwhile, and the
             // input's first frame is fed once from a device at rest (its code and key tables made ready).
             var characters = Task.Run(FontBook.Codepoints);
