@@ -9,8 +9,9 @@ namespace Drillborne.Desktop.Hosting;
 /// first layout, the widget pass, generic code over the game's value types that has no precompiled form):
 /// loading, binding and compiling it took most of that frame's 30–40 ms, on the path to the first picture.
 /// After the rehearsal that work is done once for the process. The copy has a memory store holding the
-/// session's entries, a log nobody reads and no network; nothing it does is kept or said, and a failure in
-/// it is left to the real frame to meet.
+/// session's entries, its own reading of the content files (the settings, read-only, are all it shares),
+/// a log nobody reads and no network; nothing it does is kept or said, and a failure in it is left to the
+/// real frame to meet.
 /// </summary>
 public static class FirstFrameRehearsal
 {
@@ -19,14 +20,13 @@ public static class FirstFrameRehearsal
     {
         var world = session.World;
         var entries = world.Store.Entries();
-        var content = world.Slots.Get<GameContent>();
         var settings = world.Slots.Get<GameSettings>();
         string scene = session.Scene;
         int seed = session.Seed;
-        new Thread(() => Run(entries, content, settings, scene, seed, trace)) { IsBackground = true, Name = "first frame rehearsal" }.Start();
+        new Thread(() => Run(entries, settings, scene, seed, trace)) { IsBackground = true, Name = "first frame rehearsal" }.Start();
     }
 
-    private static void Run(IReadOnlyList<PrefEntry> entries, GameContent? content, GameSettings? settings, string scene, int seed, StartTrace trace)
+    private static void Run(IReadOnlyList<PrefEntry> entries, GameSettings? settings, string scene, int seed, StartTrace trace)
     {
         try
         {
@@ -49,7 +49,6 @@ public static class FirstFrameRehearsal
                 Ads = settings is null ? null : new SimulatedAdvertising(settings.AdsMode, settings.AdsBreakSeconds),
             });
             if (settings is not null) world.Slots.Set(settings);
-            if (content is not null) GameContent.Use(world, content);
             GameApp.RegisterScenes(world);
             world.Scenes.LoadNow(scene);
             trace.Mark("rehearsal: scene loaded");
