@@ -6,7 +6,8 @@ namespace Drillborne.Desktop.Hosting;
 /// <summary>
 /// A line per window frame, for finding out what the slow ones were: the frame's length and its parts (the
 /// world's frame, the drawing, the buffer swap, what follows it), the collector's runs of each generation
-/// and its pause, the methods compiled, the bytes allocated and the world's physics steps in that frame.
+/// and its pause, the methods compiled (by any thread, and by the window's), the bytes allocated, the
+/// world's physics steps and the scene's draws in that frame.
 /// Switched on by the environment variable <c>DRILLBORNE_FRAME_LOG</c> naming the CSV file to write; off
 /// (the default) every call returns at once.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class FrameLog : IDisposable
 {
     public const string Switch = "DRILLBORNE_FRAME_LOG";
 
-    public const string Header = "frame,ms,world_ms,draw_ms,swap_ms,after_ms,gen0,gen1,gen2,gc_pause_ms,jitted,alloc_kb,steps,draws";
+    public const string Header = "frame,ms,world_ms,draw_ms,swap_ms,after_ms,gen0,gen1,gen2,gc_pause_ms,jitted,jitted_here,alloc_kb,steps,draws";
 
     /// <summary>The parts of a frame, in the order the loop passes them.</summary>
     public enum Part { World, Draw, Swap, After }
@@ -24,7 +25,7 @@ public sealed class FrameLog : IDisposable
     private long _partStart;
     private long _frameStart;
     private int _frame;
-    private (int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Jitted, long Allocated) _last;
+    private (int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Jitted, long JittedHere, long Allocated) _last;
 
     private FrameLog(TextWriter? writer)
     {
@@ -72,14 +73,14 @@ public sealed class FrameLog : IDisposable
         var now = Counts();
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{_frame},{ms:0.000},{_parts[0]:0.000},{_parts[1]:0.000},{_parts[2]:0.000},{_parts[3]:0.000},{now.Gen0 - _last.Gen0},{now.Gen1 - _last.Gen1},{now.Gen2 - _last.Gen2},{(now.Pause - _last.Pause).TotalMilliseconds:0.000},{now.Jitted - _last.Jitted},{(now.Allocated - _last.Allocated) / 1024.0:0.0},{steps},{draws}"));
+            $"{_frame},{ms:0.000},{_parts[0]:0.000},{_parts[1]:0.000},{_parts[2]:0.000},{_parts[3]:0.000},{now.Gen0 - _last.Gen0},{now.Gen1 - _last.Gen1},{now.Gen2 - _last.Gen2},{(now.Pause - _last.Pause).TotalMilliseconds:0.000},{now.Jitted - _last.Jitted},{now.JittedHere - _last.JittedHere},{(now.Allocated - _last.Allocated) / 1024.0:0.0},{steps},{draws}"));
         _last = now;
         _frame++;
     }
 
-    private static (int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Jitted, long Allocated) Counts() =>
+    private static (int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Jitted, long JittedHere, long Allocated) Counts() =>
         (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
-            System.Runtime.JitInfo.GetCompiledMethodCount(), GC.GetTotalAllocatedBytes());
+            System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.GetTotalAllocatedBytes());
 
     public void Dispose() => _writer?.Dispose();
 }
