@@ -17,7 +17,12 @@ namespace Drillborne.Desktop.Rendering;
 internal static class DrawingWarmup
 {
     /// <summary>Starts compiling in the background; returns at once.</summary>
-    public static void StartInBackground() => new Thread(Run) { IsBackground = true, Name = "drawing warm-up" }.Start();
+    public static void StartInBackground() => new Thread(() =>
+    {
+        // Only a warm-up: whatever goes wrong here is met again, and said, where the drawing really runs it.
+        try { Run(); }
+        catch (Exception) { }
+    }) { IsBackground = true, Name = "drawing warm-up" }.Start();
 
     internal static void Run()
     {
