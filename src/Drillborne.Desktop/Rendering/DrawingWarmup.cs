@@ -47,7 +47,8 @@ internal static class DrawingWarmup
         colours.Push(Colour.White);
         _ = colours.Count;
         colours.Pop();
-        foreach (var method in RaylibHelpers()) Prepare(method);
+        foreach (var helper in Helpers)
+            foreach (var method in Made(helper)) Prepare(method);
     }
 
     private static void Lists<T>()
@@ -77,26 +78,26 @@ internal static class DrawingWarmup
         table.Clear();
     }
 
-    /// <summary>raylib's generic helpers at the element types the renderers use (compiled, not called).</summary>
-    internal static IEnumerable<MethodInfo> RaylibHelpers()
+    /// <summary>raylib's generic helpers the renderers call, each with the element type they call it with.</summary>
+    internal static readonly (Type On, string Name, Type Argument)[] Helpers =
+    [
+        (typeof(Raylib), "SetShaderValue", typeof(float)), (typeof(Raylib), "SetShaderValue", typeof(int)),
+        (typeof(Raylib), "SetShaderValue", typeof(Vector2)), (typeof(Raylib), "SetShaderValue", typeof(Vector3)),
+        (typeof(Raylib), "SetShaderValue", typeof(Vector4)),
+        (typeof(Raylib), "UpdateMeshBuffer", typeof(ushort)), (typeof(Raylib), "UpdateMeshBuffer", typeof(Vector3)),
+        (typeof(Raylib), "UpdateMeshBuffer", typeof(Color)),
+        (typeof(Raylib), "New", typeof(float)), (typeof(Raylib), "New", typeof(ushort)), (typeof(Raylib), "New", typeof(byte)),
+        (typeof(Raylib_cs.Mesh), "VerticesAs", typeof(Vector3)), (typeof(Raylib_cs.Mesh), "NormalsAs", typeof(Vector3)),
+        (typeof(Raylib_cs.Mesh), "IndicesAs", typeof(ushort)), (typeof(Raylib_cs.Mesh), "TexCoordsAs", typeof(Vector2)),
+        (typeof(Raylib_cs.Mesh), "ColorsAs", typeof(Color)),
+    ];
+
+    /// <summary>A helper's generic methods of that name and one type parameter, made for its element type (compiled, not called).</summary>
+    internal static IEnumerable<MethodInfo> Made((Type On, string Name, Type Argument) helper)
     {
-        foreach (var (name, argument) in new[]
-                 {
-                     ("SetShaderValue", typeof(float)), ("SetShaderValue", typeof(int)), ("SetShaderValue", typeof(Vector2)),
-                     ("SetShaderValue", typeof(Vector3)), ("SetShaderValue", typeof(Vector4)),
-                     ("UpdateMeshBuffer", typeof(ushort)), ("UpdateMeshBuffer", typeof(Vector3)), ("UpdateMeshBuffer", typeof(Color)),
-                     ("New", typeof(float)), ("New", typeof(ushort)), ("New", typeof(byte)),
-                 })
-            foreach (var method in typeof(Raylib).GetMethods(BindingFlags.Public | BindingFlags.Static))
-                if (method.Name == name && method.IsGenericMethodDefinition && method.GetGenericArguments().Length == 1)
-                    yield return method.MakeGenericMethod(argument);
-        foreach (var (name, argument) in new[]
-                 {
-                     ("VerticesAs", typeof(Vector3)), ("NormalsAs", typeof(Vector3)), ("IndicesAs", typeof(ushort)),
-                     ("TexCoordsAs", typeof(Vector2)), ("ColorsAs", typeof(Color)),
-                 })
-            if (typeof(Raylib_cs.Mesh).GetMethod(name) is { IsGenericMethodDefinition: true } method)
-                yield return method.MakeGenericMethod(argument);
+        foreach (var method in helper.On.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance))
+            if (method.Name == helper.Name && method.IsGenericMethodDefinition && method.GetGenericArguments().Length == 1)
+                yield return method.MakeGenericMethod(helper.Argument);
     }
 
     private static void Prepare(MethodInfo method)
