@@ -132,7 +132,7 @@ public static class Program
                 fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
                 trace.Mark("ahead: fonts preparing");
                 // While the window still opens, the first frame's code is run once on a copy of the world.
-                FirstFrameRehearsal.Start(session, trace);
+                _ = FirstFrameRehearsal.Start(session, trace);
                 return new Ahead(null, session, fonts);
             }
             catch (Exception ex)

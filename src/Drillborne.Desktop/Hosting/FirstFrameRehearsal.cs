@@ -15,18 +15,21 @@ namespace Drillborne.Desktop.Hosting;
 /// </summary>
 public static class FirstFrameRehearsal
 {
-    /// <summary>Starts the rehearsal on a thread of its own; nothing waits for it.</summary>
-    public static void Start(GameSession session, StartTrace trace)
+    /// <summary>Starts the rehearsal on a thread of its own (the program does not wait for it); the task
+    /// tells whether the copy's first frame ran through.</summary>
+    public static Task<bool> Start(GameSession session, StartTrace trace)
     {
         var world = session.World;
         var entries = world.Store.Entries();
         var settings = world.Slots.Get<GameSettings>();
         string scene = session.Scene;
         int seed = session.Seed;
-        new Thread(() => Run(entries, settings, scene, seed, trace)) { IsBackground = true, Name = "first frame rehearsal" }.Start();
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() => done.SetResult(Run(entries, settings, scene, seed, trace))) { IsBackground = true, Name = "first frame rehearsal" }.Start();
+        return done.Task;
     }
 
-    private static void Run(IReadOnlyList<PrefEntry> entries, GameSettings? settings, string scene, int seed, StartTrace trace)
+    private static bool Run(IReadOnlyList<PrefEntry> entries, GameSettings? settings, string scene, int seed, StartTrace trace)
     {
         try
         {
@@ -55,10 +58,12 @@ public static class FirstFrameRehearsal
             world.Input.BeginFrame();
             world.Frame(1f / 60f);
             trace.Mark("rehearsal: first frame done");
+            return true;
         }
         catch (Exception)
         {
             // Only a warm-up: whatever went wrong here, the real frame meets it and says so.
+            return false;
         }
     }
 }
