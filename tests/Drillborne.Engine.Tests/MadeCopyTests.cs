@@ -24,11 +24,19 @@ public sealed class MadeCopyTests
         public IReadOnlyList<int> Own => _own;
     }
 
-    [Fact]
-    public void Made_copies_hold_what_the_plain_copies_hold_field_by_field()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Made_copies_hold_what_the_plain_copies_hold_field_by_field(bool madeAheadElsewhere)
     {
         var rig = new Rig();
         var world = rig.World;
+        if (madeAheadElsewhere)
+            Task.Run(() =>
+            {
+                foreach (var type in new[] { typeof(Holder), typeof(SphereCollider), typeof(Text), typeof(Button), typeof(Slider), typeof(Transform) })
+                    world.Copier.Prepare(type);
+            }).Wait();
         var root = rig.Object("root", new Vector3(1, 2, 3));
         root.SetActive(false);
         var child = rig.Object("child", default, root.transform);

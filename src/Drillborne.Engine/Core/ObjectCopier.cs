@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -189,7 +190,28 @@ public sealed class ObjectCopier
     // runtime's clone of an object costs about twice as much as these direct reads and writes.
     private readonly Dictionary<Type, Func<Component, Component>> _copiers = new();
 
-    private Func<Component, Component> CopierOf(Type type) => MadeFor(_copiers, type, MakeCopier);
+    // Methods made ahead on other threads (see Prepare), taken over at a type's first copy.
+    private readonly ConcurrentDictionary<Type, (Func<Component, Component> Copy, Action<Component, ObjectCopier> Remap)> _prepared = new();
+
+    private Func<Component, Component> CopierOf(Type type) =>
+        MadeFor(_copiers, type, t => _prepared.TryGetValue(t, out var ahead) ? ahead.Copy : MakeCopier(t));
+
+    /// <summary>
+    /// Makes a component type's copy and remap methods ahead, on any thread, and has the runtime compile them,
+    /// so that the type's first copy (a hit effect's, an ore icon's, in the middle of a run) does not wait a
+    /// millisecond or two for them. A type that is abstract, open or not a component is passed over; one
+    /// copied meanwhile keeps the methods it made itself.
+    /// </summary>
+    public void Prepare(Type componentType)
+    {
+        if (componentType.IsAbstract || componentType.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(componentType)) return;
+        var copy = MakeCopier(componentType);
+        var remap = MakeRemapper(componentType, ReferenceFields(componentType));
+        // One call each on a blank instance compiles them: no constructor runs, and with every reference
+        // field empty the remapping reads nothing of a copy under way.
+        remap(copy((Component)RuntimeHelpers.GetUninitializedObject(componentType)), this);
+        _prepared.TryAdd(componentType, (copy, remap));
+    }
 
     // The method kept for a type, made at the type's first ask.
     private static T MadeFor<T>(Dictionary<Type, T> made, Type type, Func<Type, T> make) where T : class
@@ -231,7 +253,8 @@ public sealed class ObjectCopier
         return method.CreateDelegate<Func<Component, Component>>();
     }
 
-    private Action<Component, ObjectCopier> RemapperOf(Type type) => MadeFor(_remappers, type, t => MakeRemapper(t, FieldsOf(t)));
+    private Action<Component, ObjectCopier> RemapperOf(Type type) =>
+        MadeFor(_remappers, type, t => _prepared.TryGetValue(t, out var ahead) ? ahead.Remap : MakeRemapper(t, FieldsOf(t)));
 
     private static Action<Component, ObjectCopier> MakeRemapper(Type type, FieldInfo[] fields)
     {
@@ -371,12 +394,18 @@ public sealed class ObjectCopier
     private FieldInfo[] FieldsOf(Type type)
     {
         if (_fieldCache.TryGetValue(type, out var cached)) return cached;
+        var result = ReferenceFields(type);
+        _fieldCache[type] = result;
+        return result;
+    }
+
+    // The fields below Component that can hold a reference.
+    private static FieldInfo[] ReferenceFields(Type type)
+    {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) fields.Add(f);
-        var result = fields.ToArray();
-        _fieldCache[type] = result;
-        return result;
+        return fields.ToArray();
     }
 }

@@ -97,6 +97,11 @@ public abstract class Collider : Component, ITransformWatcher
     internal int StepSlot;
     internal int StepGathering = -1;
     internal bool BoxToldMoved;
+    // The casts' bookkeeping: where this volume stands among its physics world's cast candidates (-1 for
+    // none), and whether the box the world keeps for it there may be out of date (it is told once, at the
+    // first change after the box was read).
+    internal int CastSlot = -1;
+    internal bool CastBoxStale = true;
     private Collider? _nextOnTransform;
 
     void ITransformWatcher.TransformMoved()
@@ -109,6 +114,11 @@ public abstract class Collider : Component, ITransformWatcher
     internal void BoxMayHaveChanged()
     {
         _castToldMoved = true;
+        if (!CastBoxStale)
+        {
+            CastBoxStale = true;
+            _registeredIn?.CastBoxMayHaveChanged(CastSlot);
+        }
         if (BoxToldMoved || _registeredIn is null) return;
         BoxToldMoved = true;
         _registeredIn.BoxMayHaveChanged(this);
@@ -293,6 +303,8 @@ public abstract class Collider : Component, ITransformWatcher
         _nextOnTransform = null;
         BoxToldMoved = false;
         StepGathering = -1;
+        CastSlot = -1;
+        CastBoxStale = true;
         _boxKnown = false;
         _castKnown = false;
         _castHit = default;

@@ -77,7 +77,7 @@ internal static class Geometry
                    Slab(_origin.Z, _inverse.Z, _flatZ, min.Z, max.Z, ref tmin, ref tmax);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
         private static bool Slab(float oa, float inv, bool flat, float mn, float mx, ref float tmin, ref float tmax)
         {
             if (flat) return !(oa < mn || oa > mx);

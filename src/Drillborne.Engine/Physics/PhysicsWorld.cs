@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Drillborne.Engine;
 
@@ -23,7 +24,10 @@ public sealed class PhysicsWorld
     private int[] _shown = Array.Empty<int>();
     private bool[] _triggers = Array.Empty<bool>();
     private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
-    private Vector3[] _mins = Array.Empty<Vector3>(), _maxs = Array.Empty<Vector3>();
+    // The boxes, axis by axis (slots past the shown ones, up to a multiple of eight, hold boxes that touch
+    // nothing), so that a moving volume is tested against eight at a time.
+    private float[] _minX = Array.Empty<float>(), _minY = Array.Empty<float>(), _minZ = Array.Empty<float>();
+    private float[] _maxX = Array.Empty<float>(), _maxY = Array.Empty<float>(), _maxZ = Array.Empty<float>();
     private int[] _moving = Array.Empty<int>();
     private int _shownCount, _movingCount;
     // The arrays above stand from step to step while no collider came or went or changed its trigger flag or
@@ -41,6 +45,25 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _stale = new();
     private (int Mask, bool Triggers, int Version) _candidatesOf = (0, false, -1);
     private int _candidatesVersion;
+    // Beside the candidates, slot by slot: whether it is a mesh volume (its cast begins by meeting its world
+    // box), that box as last read and whether it still holds (the volume tells of its next change), and
+    // whether it is shown in the standing gathering (for the gathering and candidates of _shownOf). A new
+    // ray is met with these boxes without visiting the volumes it misses.
+    private bool[] _candidateIsMesh = Array.Empty<bool>();
+    private bool[] _candidateBoxOk = Array.Empty<bool>();
+    private Vector3[] _candidateMin = Array.Empty<Vector3>(), _candidateMax = Array.Empty<Vector3>();
+    private bool[] _candidateShown = Array.Empty<bool>();
+    private (int Gathering, int Candidates) _shownOf = (-1, -1);
+    private int _candidateLists;
+    // Per candidate, whether the ray of the number beside it meets the kept box (for a box that held then).
+    private bool[] _candidateMeets = Array.Empty<bool>();
+    private int[] _candidateMeetsFor = Array.Empty<int>();
+    // The candidates a ray may hit (shown, and for mesh volumes meeting the box), in order, for the ray,
+    // gathering, candidate list and box changes of _liveOf; most of the ground's chunks are not among them.
+    private int[] _live = Array.Empty<int>();
+    private int _liveCount;
+    private (int Ray, int Gathering, int Candidates, int Boxes) _liveOf = (-1, -1, -1, -1);
+    private int _candidateBoxChanges;
     // The ray of the last kept cast and its number: colliders know the ray they kept a hit for by it.
     private Ray _lastRay;
     private int _rayNumber;
@@ -85,9 +108,50 @@ public sealed class PhysicsWorld
     /// <summary>A volume's transform or shape changed: the trigger pass reads its box again at its next step.</summary>
     internal void BoxMayHaveChanged(Collider c) => _toldMoved.Add(c);
 
+    /// <summary>The cast candidate in this slot changed since its box was read: read it again when next asked.</summary>
+    internal void CastBoxMayHaveChanged(int slot)
+    {
+        if ((uint)slot >= (uint)_candidates.Count) return;
+        _candidateBoxOk[slot] = false;
+        _candidateBoxChanges++;
+    }
+
     // Bounds.Intersects on the two corners.
     private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
+    // A box that touches no box (each of its comparisons fails).
+    private static readonly Bounds Nowhere = new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetBox(int slot, in Bounds box)
+    {
+        (_minX[slot], _minY[slot], _minZ[slot]) = (box.Min.X, box.Min.Y, box.Min.Z);
+        (_maxX[slot], _maxY[slot], _maxZ[slot]) = (box.Max.X, box.Max.Y, box.Max.Z);
+    }
+
+    private Vector3 BoxMin(int slot) => new(_minX[slot], _minY[slot], _minZ[slot]);
+    private Vector3 BoxMax(int slot) => new(_maxX[slot], _maxY[slot], _maxZ[slot]);
+
+    // Which of the eight slots from first the box (minA, maxA) touches, as Touch decides, one bit each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint TouchMask(int first, Vector3 minA, Vector3 maxA)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var t = Vector256.LessThanOrEqual(Vector256.Create(minA.X), Vector256.Create(_maxX, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.X), Vector256.Create(_minX, first)) &
+                    Vector256.LessThanOrEqual(Vector256.Create(minA.Y), Vector256.Create(_maxY, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.Y), Vector256.Create(_minY, first)) &
+                    Vector256.LessThanOrEqual(Vector256.Create(minA.Z), Vector256.Create(_maxZ, first)) &
+                    Vector256.GreaterThanOrEqual(Vector256.Create(maxA.Z), Vector256.Create(_minZ, first));
+            return t.ExtractMostSignificantBits();
+        }
+        uint mask = 0;
+        for (int k = 0; k < 8; k++)
+            if (Touch(minA, maxA, BoxMin(first + k), BoxMax(first + k))) mask |= 1u << k;
+        return mask;
+    }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -105,11 +169,13 @@ public sealed class PhysicsWorld
             int i = _shown[ka];
             var bodyA = _bodies[ka];
             bool triggerA = _triggers[ka];
-            Vector3 minA = _mins[ka], maxA = _maxs[ka];
+            Vector3 minA = BoxMin(ka), maxA = BoxMax(ka);
             Collider? a = null;
-            for (int kb = 0; kb < shown; kb++)
+            for (int kb0 = 0; kb0 < shown; kb0 += 8)
+            for (uint touching = TouchMask(kb0, minA, maxA); touching != 0; touching &= touching - 1)
             {
-                if (!Touch(minA, maxA, _mins[kb], _maxs[kb]) || kb == ka || (!triggerA && !_triggers[kb])) continue;
+                int kb = kb0 + BitOperations.TrailingZeroCount(touching);
+                if (kb == ka || (!triggerA && !_triggers[kb])) continue;
                 var bodyB = _bodies[kb];
                 if (bodyB == bodyA) continue;
                 // A pair of two bodies is visited twice; handle it from the lower index only.
@@ -163,8 +229,9 @@ public sealed class PhysicsWorld
             _shown = new int[size];
             _triggers = new bool[size];
             _bodies = new Rigidbody?[size];
-            _mins = new Vector3[size];
-            _maxs = new Vector3[size];
+            int padded = (size + 7) & ~7;
+            _minX = new float[padded]; _minY = new float[padded]; _minZ = new float[padded];
+            _maxX = new float[padded]; _maxY = new float[padded]; _maxZ = new float[padded];
             _moving = new int[size];
         }
         else Array.Clear(_bodies, 0, _shownCount);
@@ -183,10 +250,10 @@ public sealed class PhysicsWorld
             _shown[shown] = i;
             _bodies[shown] = body;
             _triggers[shown] = c.isTrigger;
-            _mins[shown] = box.Min;
-            _maxs[shown] = box.Max;
+            SetBox(shown, box);
             shown++;
         }
+        for (int k = shown; k < ((shown + 7) & ~7); k++) SetBox(k, Nowhere);
         for (int i = 0; i < _toldMoved.Count; i++) _toldMoved[i].BoxToldMoved = false;
         _toldMoved.Clear();
         (_shownCount, _movingCount, _gatheredAt) = (shown, moving, at);
@@ -201,9 +268,7 @@ public sealed class PhysicsWorld
             var c = _toldMoved[i];
             c.BoxToldMoved = false;
             if (c.StepGathering != _gathering) continue;
-            var box = c.bounds;
-            _mins[c.StepSlot] = box.Min;
-            _maxs[c.StepSlot] = box.Max;
+            SetBox(c.StepSlot, c.bounds);
         }
         _toldMoved.Clear();
     }
@@ -236,10 +301,14 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
-        for (int i = 0; i < candidates.Count; i++)
+        if (gathered) LiveCandidates();
+        int count = gathered ? _liveCount : candidates.Count;
+        for (int k = 0; k < count; k++)
         {
+            int i = gathered ? _live[k] : k;
+            if (!gathered && !MayHit(i)) continue;
             var c = candidates[i];
-            if (!Shown(c, gathered) || !c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
+            if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) continue;
             float d = h.distance;
             float margin = slack + 1e-4f * MathF.Abs(d);
             if (d + margin < best) { }
@@ -266,11 +335,14 @@ public sealed class PhysicsWorld
         float slack = Slack(ray);
         var candidates = Candidates(layerMask, hitTriggers);
         bool gathered = GatheringStands();
+        if (gathered) LiveCandidates();
+        int count = gathered ? _liveCount : candidates.Count;
         _stale.Clear();
-        for (int i = 0; i < candidates.Count; i++)
+        for (int k = 0; k < count; k++)
         {
+            int i = gathered ? _live[k] : k;
+            if (!gathered && !MayHit(i)) continue;
             var c = candidates[i];
-            if (!Shown(c, gathered)) continue;
             if (!c.KeptCastStands(_rayNumber)) { _stale.Add(c); continue; }
             if (HitWithin(c, ray, maxDistance, slack)) { _stale.Clear(); return true; }
         }
@@ -289,8 +361,54 @@ public sealed class PhysicsWorld
     private bool GatheringStands() =>
         !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
 
-    // isActive, read from the standing gathering when it can be.
-    private bool Shown(Collider c, bool gathered) => gathered ? c.StepGathering == _gathering : c.isActive;
+    // Whether candidate i is shown and may be hit by the ray.
+    private bool MayHit(int i) => _candidates[i].isActive && MeetsBox(i);
+
+    // For a mesh volume, whether the ray meets its world box (a ray that misses it misses every triangle:
+    // its kept cast would turn the ray away with the same test); true for other volumes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MeetsBox(int i)
+    {
+        if (!_candidateIsMesh[i]) return true;
+        if (!_candidateBoxOk[i]) ReadCandidateBox(i);
+        else if (_candidateMeetsFor[i] == _rayNumber) return _candidateMeets[i];
+        bool meets = _raySlabs.Meets(_candidateMin[i], _candidateMax[i]);
+        (_candidateMeets[i], _candidateMeetsFor[i]) = (meets, _rayNumber);
+        return meets;
+    }
+
+    // The shown candidates the ray may hit, picked again when the ray, the gathering, the list or a box changed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LiveCandidates()
+    {
+        var of = (_rayNumber, _gathering, _candidateLists, _candidateBoxChanges);
+        if (of == _liveOf) return;
+        ShownCandidates();
+        int n = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidateShown[i] && MeetsBox(i)) _live[n++] = i;
+        _liveCount = n;
+        _liveOf = of;
+    }
+
+    // The box of candidate i as it is now; the volume tells of its next change (reading the box leaves its
+    // transform up to date, so the transform's next change tells it).
+    private void ReadCandidateBox(int i)
+    {
+        var c = _candidates[i];
+        var box = c.bounds;
+        (_candidateMin[i], _candidateMax[i]) = (box.Min, box.Max);
+        _candidateBoxOk[i] = true;
+        c.CastBoxStale = false;
+    }
+
+    // Which candidates the standing gathering shows, read once per gathering and candidate list.
+    private void ShownCandidates()
+    {
+        if (_shownOf == (_gathering, _candidateLists)) return;
+        for (int i = 0; i < _candidates.Count; i++) _candidateShown[i] = _candidates[i].StepGathering == _gathering;
+        _shownOf = (_gathering, _candidateLists);
+    }
 
     // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
     // nearest-hit cast decides it before it has found anything.
@@ -322,12 +440,35 @@ public sealed class PhysicsWorld
     {
         var of = (layerMask, hitTriggers, _candidatesVersion);
         if (of == _candidatesOf) return _candidates;
+        for (int i = 0; i < _candidates.Count; i++) (_candidates[i].CastSlot, _candidates[i].CastBoxStale) = (-1, true);
         _candidates.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (Hittable(c, layerMask, hitTriggers)) _candidates.Add(c);
         }
+        int n = _candidates.Count;
+        if (_candidateIsMesh.Length < n)
+        {
+            int size = Math.Max(n, _candidateIsMesh.Length * 2);
+            _candidateIsMesh = new bool[size];
+            _candidateBoxOk = new bool[size];
+            _candidateMin = new Vector3[size];
+            _candidateMax = new Vector3[size];
+            _candidateShown = new bool[size];
+            _candidateMeets = new bool[size];
+            _candidateMeetsFor = new int[size];
+            _live = new int[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _candidates[i];
+            (c.CastSlot, c.CastBoxStale) = (i, true);
+            _candidateIsMesh[i] = c is MeshCollider;
+            _candidateBoxOk[i] = false;
+            _candidateMeetsFor[i] = -1;
+        }
+        _candidateLists++;
         _candidatesOf = of;
         return _candidates;
     }

@@ -31,9 +31,24 @@ public sealed class Material
         set => SetColor("_BaseColor", value);
     }
 
-    public void SetColor(string property, Colour value) => _colours[property] = value;
-    public Colour GetColor(string property) => _colours.TryGetValue(property, out var c) ? c : Colour.White;
-    public bool HasColor(string property) => _colours.ContainsKey(property);
+    // The surface colour, set and read every frame by the ground and by every draw, is kept apart from
+    // the other colours so that neither needs the name hashed.
+    private const string BaseColour = "_BaseColor";
+    private Colour _base;
+    private bool _hasBase;
+
+    private static bool IsBase(string property) => ReferenceEquals(property, BaseColour) || property == BaseColour;
+
+    public void SetColor(string property, Colour value)
+    {
+        if (IsBase(property)) (_base, _hasBase) = (value, true);
+        else _colours[property] = value;
+    }
+
+    public Colour GetColor(string property) =>
+        IsBase(property) ? (_hasBase ? _base : Colour.White) : _colours.TryGetValue(property, out var c) ? c : Colour.White;
+
+    public bool HasColor(string property) => IsBase(property) ? _hasBase : _colours.ContainsKey(property);
 
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
@@ -56,7 +71,7 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(name, shader);
+        var m = new Material(name, shader) { _base = _base, _hasBase = _hasBase };
         foreach (var (k, v) in _colours) m._colours[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         foreach (var (k, v) in _vectors) m._vectors[k] = v;

@@ -137,7 +137,7 @@ public sealed class Mesh
         {
             if (IsGrid)
             {
-                int c = index % gridColumns, r = index / gridColumns;
+                int r = index / gridColumns, c = index - r * gridColumns;
                 _slack = MathF.Max(_slack, MathF.Max(MathF.Abs(value.X - LatticeX(c)), MathF.Abs(value.Z - LatticeZ(r))));
             }
             _minY = MathF.Min(_minY, value.Y);
@@ -166,19 +166,88 @@ public sealed class Mesh
 
     /// <summary>
     /// A copy for editing vertices: its vertices, normals and colours are its own, its triangles and texture
-    /// coordinates are this mesh's arrays (neither may be changed afterwards, on either mesh).
+    /// coordinates are this mesh's arrays (neither may be changed afterwards, on either mesh). The copy of a
+    /// frozen mesh may be written into the arrays of an earlier copy that was given back
+    /// (<see cref="GiveBack"/>); its content is the same.
     /// </summary>
-    public Mesh CloneForVertexEdits() => Copy(shareLayout: true);
-
-    private Mesh Copy(bool shareLayout)
+    public Mesh CloneForVertexEdits()
     {
+        if (!isFrozen) return Copy(shareLayout: true);
+        var spare = TakeSpare();
+        var m = spare is null ? Copy(shareLayout: true) : Copy(shareLayout: true, spare.Value);
+        m._copiedFrom = this;
+        return m;
+    }
+
+    // The arrays of a copy given back: its vertices, normals and colours (null when the mesh has none).
+    private readonly record struct Spare(Vector3[] Vertices, Vector3[] Normals, Colour[]? Colours);
+
+    // A vertex-edit copy of a frozen mesh: that mesh, which takes this copy's arrays when it is given back.
+    private Mesh? _copiedFrom;
+    // On a frozen mesh: arrays of copies given back, for its next copies (a chunk's copy lives as long as its
+    // segment; the next segments' chunks take their arrays instead of new ones).
+    private List<Spare>? _spares;
+    // More spares than this are left to the collector.
+    private const int MaxSpares = 16;
+
+    /// <summary>How many given-back copies' arrays this frozen mesh holds for its next copies.</summary>
+    public int SpareCount => _spares?.Count ?? 0;
+
+    /// <summary>
+    /// Gives a vertex-edit copy of a frozen mesh up: no one shows, casts against or copies it any more (its
+    /// object is gone). Its vertex, normal and colour arrays go to the frozen mesh for its next copy and this
+    /// mesh is left empty (no vertices, no triangles). False, changing nothing, for any other mesh.
+    /// </summary>
+    public bool GiveBack()
+    {
+        var source = _copiedFrom;
+        if (source is null || isFrozen) return false;
+        _copiedFrom = null;
+        if ((source._spares ??= new List<Spare>()).Count < MaxSpares)
+            source._spares.Add(new Spare(vertices, normals, colors));
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        colors = null;
+        uv = Array.Empty<Vector2>();
+        triangles = Array.Empty<int>();
+        _gridTriangles = null;
+        gridColumns = gridRows = 0;
+        bounds = default;
+        Version++;
+        ShapeMoved();
+        Forget();
+        return true;
+    }
+
+    // The newest spare whose arrays fit this mesh's, if any.
+    private Spare? TakeSpare()
+    {
+        var spares = _spares;
+        if (spares is not { Count: > 0 }) return null;
+        var s = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        bool fits = s.Vertices.Length == vertices.Length && s.Normals.Length == normals.Length &&
+                    (colors is null ? s.Colours is null : s.Colours is not null && s.Colours.Length == colors.Length);
+        return fits ? s : null;
+    }
+
+    private Mesh Copy(bool shareLayout) =>
+        Copy(shareLayout, new Spare(Uninitialised<Vector3>(vertices.Length), Uninitialised<Vector3>(normals.Length),
+            colors is null ? null : Uninitialised<Colour>(colors.Length)));
+
+    // A copy whose own vertex, normal and colour arrays are the given ones, filled with this mesh's.
+    private Mesh Copy(bool shareLayout, Spare into)
+    {
+        vertices.AsSpan().CopyTo(into.Vertices);
+        normals.AsSpan().CopyTo(into.Normals);
+        if (colors is not null) colors.AsSpan().CopyTo(into.Colours);
         var m = new Mesh
         {
             name = name,
-            vertices = Duplicate(vertices),
-            normals = Duplicate(normals),
+            vertices = into.Vertices,
+            normals = into.Normals,
             uv = shareLayout ? uv : Duplicate(uv),
-            colors = colors is null ? null : Duplicate(colors),
+            colors = into.Colours,
             triangles = shareLayout ? triangles : (int[])triangles.Clone(),
             gridColumns = gridColumns,
             gridRows = gridRows,
@@ -204,11 +273,14 @@ public sealed class Mesh
     // A copy of an array, written over without clearing it first (a chunk's arrays are tens of kilobytes).
     private static T[] Duplicate<T>(T[] source) where T : struct
     {
-        if (source.Length == 0) return Array.Empty<T>();
-        var copy = GC.AllocateUninitializedArray<T>(source.Length);
+        var copy = Uninitialised<T>(source.Length);
         source.AsSpan().CopyTo(copy);
         return copy;
     }
+
+    // An array that is about to be written over whole.
+    private static T[] Uninitialised<T>(int length) where T : struct =>
+        length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
 
     /// <summary>The box around every vertex. Visits all only when a vertex moved since the last call left a face
     /// of the box it was the last on; otherwise the box is the one kept grown by the vertices written past it.</summary>

@@ -74,7 +74,8 @@ public sealed class ParticleSystem : Behaviour
         _playing = true;
         _emitting = true;
         _time = 0f;
-        for (int i = 0; i < burst; i++) Emit();
+        var from = new Emitter(this);
+        for (int i = 0; i < burst; i++) Emit(ref from);
     }
 
     /// <summary>Stops emitting; live particles fade out.</summary>
@@ -100,7 +101,8 @@ public sealed class ParticleSystem : Behaviour
         {
             _time += dt;
             _emitDebt += rateOverTime * dt;
-            while (_emitDebt >= 1f) { Emit(); _emitDebt -= 1f; }
+            var from = new Emitter(this);
+            while (_emitDebt >= 1f) { Emit(ref from); _emitDebt -= 1f; }
             if (!looping && _time >= duration) _emitting = false;
         }
         var pull = gravity * dt;
@@ -124,8 +126,32 @@ public sealed class ParticleSystem : Behaviour
         if (!_emitting && _count == 0) _playing = false;
     }
 
+    // Where the particles of one burst or frame start and which way the emitter faces: read from the
+    // transform at the first particle that fits, then the same for the rest (nothing moves in between).
+    private struct Emitter
+    {
+        private readonly ParticleSystem _system;
+        private bool _read;
+        private Quaternion _rotation;
+        private Vector3 _position;
+
+        public Emitter(ParticleSystem system) => _system = system;
+
+        public void Read(out Quaternion rotation, out Vector3 position)
+        {
+            if (!_read)
+            {
+                var t = _system.transform;
+                _rotation = t.rotation;
+                _position = t.position;
+                _read = true;
+            }
+            (rotation, position) = (_rotation, _position);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Emit()
+    private void Emit(ref Emitter from)
     {
         if (_count >= _pos.Length) return;
         var r = CosmeticRandom;
@@ -133,8 +159,9 @@ public sealed class ParticleSystem : Behaviour
         float theta = r.Range(0f, spread);
         float phi = r.Range(0f, MathF.PI * 2f);
         var local = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-        var dir = Vector3.Transform(local, transform.rotation);
-        _pos[_count] = transform.position;
+        from.Read(out var rotation, out var position);
+        var dir = Vector3.Transform(local, rotation);
+        _pos[_count] = position;
         _vel[_count] = dir * r.Range(startSpeedMin, startSpeedMax);
         _age[_count] = 0f;
         _life[_count] = r.Range(startLifetimeMin, startLifetimeMax);

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Drillborne.Engine;
 
 namespace Drillborne.Game;
@@ -23,10 +22,14 @@ public sealed class MeshDeformer : Behaviour
     /// </summary>
     public Mesh? mesh;
     public MeshCollider? meshCollider;
-    /// <summary>Working copy of the mesh's vertices, in the mesh's local space; filled with the private copy.</summary>
-    public List<Vector3> vertices = new();
+    /// <summary>The vertices of the mesh this object shows and dents, in the mesh's local space (empty before
+    /// its own copy is taken).</summary>
+    public IReadOnlyList<Vector3> vertices => _ownMesh && mesh is not null ? mesh.vertices : Array.Empty<Vector3>();
     // Whether mesh is this object's own copy yet.
     private bool _ownMesh;
+    // Whether a copy of this object was made while it showed its own mesh: the copy's parts showed that mesh
+    // until it took its own, so the mesh is never given back.
+    private bool _meshLent;
     // Whether a dent moved a vertex since the mesh was last handed to the collider.
     private bool _movedSinceHanded;
 
@@ -35,7 +38,6 @@ public sealed class MeshDeformer : Behaviour
         mesh = GetComponent<MeshRenderer>()?.mesh;
         _ownMesh = false;
         meshCollider = GetComponent<MeshCollider>();
-        vertices = new List<Vector3>();
         // A mesh that may still change is copied as it is now.
         if (mesh is not null && !mesh.isFrozen) OwnMesh();
     }
@@ -48,8 +50,25 @@ public sealed class MeshDeformer : Behaviour
         mesh = mesh.CloneForVertexEdits();
         var renderer = GetComponent<MeshRenderer>();
         if (renderer is not null) renderer.mesh = mesh;
-        vertices = new List<Vector3>(mesh.vertices);
         _ownMesh = true;
+    }
+
+    protected override void OnCopied(Component source)
+    {
+        _ownMesh = false;
+        _meshLent = false;
+        if (source is MeshDeformer { _ownMesh: true } lender) lender._meshLent = true;
+    }
+
+    // A private copy of a frozen mesh that no copy of this object ever showed is seen by nothing once the
+    // object is gone: its arrays go back to the frozen mesh for the next chunk's first dent.
+    protected override void OnDestroyed()
+    {
+        if (!_ownMesh || _meshLent || mesh is null) return;
+        if (!ReferenceEquals(GetComponent<MeshRenderer>()?.mesh, mesh) ||
+            (meshCollider is not null && meshCollider.sharedMesh is { } shown && !ReferenceEquals(shown, mesh)))
+            return;
+        mesh.GiveBack();
     }
 
     /// <summary>
@@ -65,7 +84,7 @@ public sealed class MeshDeformer : Behaviour
     {
         if (mesh is null) return;
         OwnMesh();
-        if (!mesh.IsGrid || vertices.Count != mesh.vertices.Length)
+        if (!mesh.IsGrid)
         {
             DeformEveryVertex(point, radius, stepRadius, strength, stepStrength, direction);
             return;
@@ -95,7 +114,7 @@ public sealed class MeshDeformer : Behaviour
             // Every ring lies below the radius; a squared distance past this one (the square with room for
             // its rounding) belongs to none.
             float outside = radius * radius * 1.01f;
-            var span = CollectionsMarshal.AsSpan(vertices);
+            var span = mesh.vertices;
             int columns = mesh.gridColumns;
             for (int row = r0; row <= r1; row++)
                 for (int column = c0; column <= c1; column++)
@@ -108,8 +127,7 @@ public sealed class MeshDeformer : Behaviour
                     float s;
                     if (rings > MaxRings) { if (!InRing(d, radius, stepRadius, strength, stepStrength, out s)) continue; }
                     else if (!InRing(d, ringRadius, ringStrength, out s)) continue;
-                    span[i] += localDirection * s;
-                    mesh.SetVertex(i, span[i]);
+                    mesh.SetVertex(i, span[i] + localDirection * s);
                     movedC0 = Math.Min(movedC0, column); movedC1 = Math.Max(movedC1, column);
                     movedR0 = Math.Min(movedR0, row); movedR1 = Math.Max(movedR1, row);
                 }
@@ -137,7 +155,7 @@ public sealed class MeshDeformer : Behaviour
 
         if (stepRadius > 0f)
         {
-            var span = CollectionsMarshal.AsSpan(vertices);
+            var span = mesh.vertices;
             for (int i = 0; i < span.Length; i++)
             {
                 if (InRing(Vector3.Distance(point, Vector3.Transform(span[i], toWorld)), radius, stepRadius, strength, stepStrength, out float s))
@@ -145,7 +163,7 @@ public sealed class MeshDeformer : Behaviour
             }
         }
 
-        mesh.SetVertices(vertices);
+        mesh.MarkChanged();
         if (recalculateNormals) mesh.RecalculateNormals();
         _movedSinceHanded = true;
         HandToCollider();

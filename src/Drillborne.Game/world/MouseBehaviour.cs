@@ -55,8 +55,9 @@ public sealed class MouseBehaviour : Behaviour
     public void cameramove(Vector3 point)
     {
         if (car is null) return;
-        float bonus = car.GetComponent<Combo>()?.bonus ?? 1f;
-        float speed = car.GetComponent<Drillmovement>()?.vehicle?.speed ?? 0f;
+        CarParts();
+        float bonus = _combo?.bonus ?? 1f;
+        float speed = _run?.vehicle?.speed ?? 0f;
         float maxStep = bonus * (speed + sd) * 3f * Time.deltaTime;
         transform.position = MoveTowards(transform.position, Place(), maxStep);
     }
@@ -69,6 +70,22 @@ public sealed class MouseBehaviour : Behaviour
         float distance = delta.Length();
         if (distance <= maxStep || distance == 0f) return to;
         return from + delta / distance * maxStep;
+    }
+
+    // The car's combo meter and run controller as last looked up, with the car and the world's tree version
+    // then: parts are only ever added, and an addition (like any change to the tree) moves the version.
+    private GameObject? _partsOf;
+    private int _partsAt = -1;
+    private Combo? _combo;
+    private Drillmovement? _run;
+
+    private void CarParts()
+    {
+        int tree = World.TreeVersion;
+        if (tree == _partsAt && ReferenceEquals(_partsOf, car)) return;
+        _combo = car!.GetComponent<Combo>();
+        _run = car.GetComponent<Drillmovement>();
+        (_partsOf, _partsAt) = (car, tree);
     }
 
     private int GroundMask() => _groundMask != 0 ? _groundMask : _groundMask = World.Layers.Mask(Layers.Ground);

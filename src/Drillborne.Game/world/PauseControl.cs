@@ -8,9 +8,16 @@ namespace Drillborne.Game;
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
+    // The button as last looked up, with the world's tree version then (parts are only ever added, and an
+    // addition moves the version).
+    private Button? _button;
+    private int _buttonAt = -1;
+
     protected override void OnFrame()
     {
-        var button = GetComponent<Button>();
+        int tree = World.TreeVersion;
+        if (tree != _buttonAt) (_button, _buttonAt) = (GetComponent<Button>(), tree);
+        var button = _button;
         if (button is null) return;
         var display = World.Display();
         button.interactable = display is not { booked: true };

@@ -57,14 +57,36 @@ public sealed class RotateDrill : Behaviour
         float dt = Time.deltaTime;
         switch (gameObject.tag)
         {
-            case SpinZ: transform.Rotate(new Vector3(0, 0, 70f * speed * dt)); break;
-            case SpinY: transform.Rotate(new Vector3(0, 70f * speed * dt, 0)); break;
-            case SpinX: transform.Rotate(new Vector3(70f * speed * dt, 0, 0)); break;
-            case DrillSpin: transform.Rotate(new Vector3(0, 0, 1750f * speed * dt)); break;
+            case SpinZ: Spin(new Vector3(0, 0, 70f * speed * dt)); break;
+            case SpinY: Spin(new Vector3(0, 70f * speed * dt, 0)); break;
+            case SpinX: Spin(new Vector3(70f * speed * dt, 0, 0)); break;
+            case DrillSpin: Spin(new Vector3(0, 0, 1750f * speed * dt)); break;
             case UpDown: Bob(dt); break;
             case Colour: Fade(); break;
         }
     }
+
+    // The last frame's turn, in degrees and as a rotation: frames of one length turn by the same angles, so
+    // the rotation is made again only when they change.
+    private Vector3 _turnDegrees = new(float.NaN);
+    private Quaternion _turn;
+
+    // Transform.Rotate with the turn kept: the same product and normalisation of the same rotations.
+    private void Spin(Vector3 degrees)
+    {
+        if (!SameBits(degrees, _turnDegrees))
+        {
+            _turn = Rotations.Euler(degrees);
+            _turnDegrees = degrees;
+        }
+        var t = transform;
+        t.localRotation = Quaternion.Normalize(t.localRotation * _turn);
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Bob(float dt)
     {

@@ -126,11 +126,11 @@ public sealed class UI_vfx_from_to : Behaviour
         // percentage trails the bar by one step.
         // The labels' texts are made anew only when their numbers changed: this runs every physics step.
         int percent = Percent(bar.value, bar.maxValue);
-        if (fuelt is not null && !Shows(fuelt.text, percent, "")) fuelt.text = percent.ToString(CultureInfo.InvariantCulture);
+        if (fuelt is not null && !Shows(fuelt.text, percent, "", ref _fuelSeen)) fuelt.text = percent.ToString(CultureInfo.InvariantCulture);
 
         int depth = Depth(player);
         var shown = meter?.text ?? meter2?.text ?? "";
-        string metres = Shows(shown, depth, "M") ? shown : depth.ToString(CultureInfo.InvariantCulture) + "M";
+        string metres = Shows(shown, depth, "M", ref _metresSeen) ? shown : depth.ToString(CultureInfo.InvariantCulture) + "M";
         if (meter is not null) meter.text = metres;
         if (meter2 is not null) meter2.text = metres;
 
@@ -378,6 +378,18 @@ public sealed class UI_vfx_from_to : Behaviour
     }
 
     /// <summary>Whether <paramref name="text"/> reads <paramref name="value"/> followed by <paramref name="suffix"/>.</summary>
+    // A label text last seen showing a number (the string itself and the number): the same string asked
+    // about the same number shows it still, without formatting the number again.
+    private (string? Text, int Value) _fuelSeen, _metresSeen;
+
+    private static bool Shows(string text, int value, string suffix, ref (string? Text, int Value) seen)
+    {
+        if (ReferenceEquals(text, seen.Text) && value == seen.Value) return true;
+        if (!Shows(text, value, suffix)) return false;
+        seen = (text, value);
+        return true;
+    }
+
     private static bool Shows(string text, int value, string suffix)
     {
         Span<char> digits = stackalloc char[12];

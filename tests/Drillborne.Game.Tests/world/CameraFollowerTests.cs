@@ -93,6 +93,66 @@ public class CameraFollowerTests
         Assert.Equal(32f, rig.CameraAt.Y, 4);
     }
 
+    /// <summary>
+    /// The follower keeps the car's combo meter and run controller it looked up: over frames in which it is
+    /// handed another car, a car without a combo meter gains one, and the bonuses and speeds change, each
+    /// frame's move must be the plain one worked out from the parts the car has now.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_closing_speed_follows_the_car_given_and_the_parts_it_gains(int seed)
+    {
+        var rig = new Rig(Vector3.Zero, speed: 10f, bonus: 1.5f);
+        var random = new Random(seed);
+        var first = rig.Car;
+        var second = rig.World.Create("Other vehicle", new Vector3(0, 1, -40f));
+        var run = second.AddComponent<Drillmovement>();
+        run.enabled = false;
+        run.vehicle = new Vehicle { speed = 4f };
+        var cars = new[] { first, second };
+        int switches = 0, gains = 0;
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            switch (random.Next(8))
+            {
+                case 0:
+                    rig.Follower.car = cars[random.Next(2)];
+                    switches++;
+                    break;
+                // Gained while it is followed: the part found missing before must be found now.
+                case 1 when rig.Follower.car == second && second.GetComponent<Combo>() is null:
+                    var combo = second.AddComponent<Combo>();
+                    (combo.enabled, combo.bonus) = (false, 3f);
+                    gains++;
+                    break;
+                case 2 when cars[random.Next(2)].GetComponent<Combo>() is { } meter:
+                    meter.bonus = 1f + (float)random.NextDouble() * 2f;
+                    break;
+                case 3:
+                    cars[random.Next(2)].GetComponent<Drillmovement>()!.vehicle.speed = (float)random.NextDouble() * 20f;
+                    break;
+            }
+            var car = rig.Follower.car!;
+            car.transform.position += new Vector3(0f, 0f, -(float)random.NextDouble() * 3f);
+            var from = rig.CameraAt;
+            float bonus = car.GetComponent<Combo>()?.bonus ?? 1f;
+            float speed = car.GetComponent<Drillmovement>()?.vehicle?.speed ?? 0f;
+            var to = new Vector3(0f, 32f, car.transform.position.Z - 7f);
+            float step = bonus * (speed + rig.Follower.sd) * 3f * FrameTime;
+            var delta = to - from;
+            float distance = delta.Length();
+            var expected = distance <= step || distance == 0f ? to : from + delta / distance * step;
+
+            rig.Host.Frame();
+
+            Assert.Equal(expected, rig.CameraAt);
+        }
+        Assert.True(switches > 5 && gains == 1, $"{switches} car changes, {gains} combo meters gained");
+    }
+
     [Fact]
     public void The_camera_stops_on_its_place_rather_than_overshooting()
     {

@@ -117,6 +117,40 @@ public class DisplayTests
         Assert.Equal(130, rig.Store.GetInt(PrefKeys.MeterReach));
     }
 
+    /// <summary>
+    /// The fuel and depth labels are formatted only when the number or the label's text changed: over steps
+    /// that keep the numbers, change them, and write other texts into the labels from elsewhere (also the
+    /// same text in a string of its own), each label must show the step's number again after every step.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_labels_show_the_steps_numbers_whatever_was_written_into_them(int seed)
+    {
+        var rig = new DisplayRig();
+        var random = new Random(seed);
+        rig.Vehicle.MaxFuel = 100f;
+        float z = -10f;
+        for (int k = 0; k < 120; k++)
+        {
+            switch (random.Next(6))
+            {
+                case 0: z -= (float)random.NextDouble() * 3f; break;
+                case 1: rig.FuelText.text = random.Next(2) == 0 ? "?" : new string(rig.FuelText.text.AsSpan()); break;
+                case 2: rig.Meter.text = random.Next(2) == 0 ? "0M" : new string(rig.Meter.text.AsSpan()); break;
+                case 3: rig.Vehicle.fuel = random.Next(10, 100); break;
+            }
+            rig.AtZ(z);
+            float before = rig.FuelBar.value;
+            float max = rig.Vehicle.MaxFuel;
+            rig.Step();
+
+            Assert.Equal(((int)(before * 100f / max)).ToString(), rig.FuelText.text);
+            Assert.Equal((-(int)z).ToString() + "M", rig.Meter.text);
+            Assert.Equal(rig.Meter.text, rig.Meter2.text);
+        }
+    }
+
     [Theory]
     [InlineData(100f, 37.5f, 50f, "75")]
     [InlineData(50f, 33.3f, 50f, "66")]

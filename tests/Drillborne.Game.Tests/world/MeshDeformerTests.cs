@@ -265,6 +265,127 @@ public class MeshDeformerTests
     }
 
     /// <summary>
+    /// Chunks come and go as segments do: a chunk that dies hands its private copy's arrays back to the frozen
+    /// mesh, and a later chunk's first dent writes its copy into them. Random dents, deaths, new chunks and
+    /// copies of dented chunks (whose sources then die while the copies live on, untouched or dented), each
+    /// beside a twin on a mesh of its own: every live chunk must match its twin after every change, a dead
+    /// chunk's mesh be left empty, no two live chunks share an array, and the frozen mesh stay as built.
+    /// </summary>
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    public void Chunks_whose_first_dent_takes_a_dead_chunks_arrays_dent_as_chunks_with_fresh_copies(int seed)
+    {
+        var frozen = MapGroundChunk();
+        frozen.Freeze();
+        var pristine = (Vector3[])frozen.vertices.Clone();
+        var pristineNormals = (Vector3[])frozen.normals.Clone();
+        var shared = new List<MeshDeformer>();
+        var own = new List<MeshDeformer>();
+        var random = new Random(seed);
+        int reused = 0, copiesOfDented = 0;
+
+        void Add()
+        {
+            var at = new Vector3(0f, 0f, -12f * random.Next(8));
+            shared.Add(Make(Array.Empty<Vector3>(), at, normals: true, collision: true, shared: frozen));
+            own.Add(Make(Array.Empty<Vector3>(), at, normals: true, collision: true, shared: MapGroundChunk()));
+        }
+        for (int i = 0; i < 3; i++) Add();
+
+        for (int k = 0; k < 160; k++)
+        {
+            int pick = random.Next(shared.Count);
+            switch (random.Next(10))
+            {
+                case 0 when shared.Count > 1:
+                {
+                    var dead = shared[pick].mesh!;
+                    bool itsOwn = !ReferenceEquals(dead, frozen);
+                    _game.World.Destroy(shared[pick].gameObject);
+                    _game.World.Destroy(own[pick].gameObject);
+                    _game.Host.Frame();
+                    if (itsOwn && dead.vertices.Length == 0) Assert.Empty(dead.triangles);
+                    shared.RemoveAt(pick);
+                    own.RemoveAt(pick);
+                    break;
+                }
+                case 1:
+                    Add();
+                    break;
+                case 2:
+                    if (!ReferenceEquals(shared[pick].mesh, frozen)) copiesOfDented++;
+                    shared.Add(_game.World.Instantiate(shared[pick].gameObject).GetComponent<MeshDeformer>()!);
+                    own.Add(_game.World.Instantiate(own[pick].gameObject).GetComponent<MeshDeformer>()!);
+                    _game.Host.Frame();
+                    break;
+                default:
+                {
+                    int sparesBefore = frozen.SpareCount;
+                    bool first = ReferenceEquals(shared[pick].mesh, frozen);
+                    var point = shared[pick].transform.TransformPoint(new Vector3(Next(random) * 9f, 0f, Next(random) * 5f));
+                    var direction = Vector3.Normalize(new Vector3(Next(random) * 0.5f, 1f, Next(random) * 0.5f));
+                    shared[pick].Deform(point, Radius, StepRadius, Strength, StepStrength, direction);
+                    own[pick].Deform(point, Radius, StepRadius, Strength, StepStrength, direction);
+                    if (first && frozen.SpareCount < sparesBefore) reused++;
+                    break;
+                }
+            }
+
+            for (int i = 0; i < shared.Count; i++)
+            {
+                var mine = shared[i].mesh!;
+                Assert.Equal(own[i].mesh!.vertices, mine.vertices);
+                Assert.Equal(own[i].mesh!.normals, mine.normals);
+                Assert.Equal(own[i].mesh!.triangles, mine.triangles);
+                Assert.Same(mine, shared[i].GetComponent<MeshRenderer>()!.mesh);
+                Assert.Equal(own[i].GetComponent<MeshCollider>()!.bounds, shared[i].GetComponent<MeshCollider>()!.bounds);
+                for (int j = 0; j < i; j++)
+                    if (!ReferenceEquals(mine, frozen) && !ReferenceEquals(mine, shared[j].mesh))
+                    {
+                        Assert.NotSame(mine.vertices, shared[j].mesh!.vertices);
+                        Assert.NotSame(mine.normals, shared[j].mesh!.normals);
+                    }
+            }
+            Assert.Equal(pristine, frozen.vertices);
+            Assert.Equal(pristineNormals, frozen.normals);
+        }
+        Assert.True(reused > 3 && copiesOfDented > 1, $"{reused} first dents took given-back arrays, {copiesOfDented} copies of dented chunks");
+    }
+
+    /// <summary>Only a vertex-edit copy of a frozen mesh is given back; a mesh that was lent to a copy of its
+    /// object stays as it was when that object dies.</summary>
+    [Fact]
+    public void Only_a_private_copy_no_one_else_showed_is_given_back()
+    {
+        var frozen = MapGroundChunk();
+        frozen.Freeze();
+        Assert.False(frozen.GiveBack());
+        Assert.False(MapGroundChunk().GiveBack());
+        Assert.False(frozen.Clone().GiveBack());
+
+        var lender = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: frozen);
+        lender.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+        var lent = lender.mesh!;
+        var dented = (Vector3[])lent.vertices.Clone();
+        var copy = _game.World.Instantiate(lender.gameObject).GetComponent<MeshDeformer>()!;
+        _game.World.Destroy(lender.gameObject);
+        _game.Host.Frame();
+        Assert.Equal(dented, lent.vertices);
+        Assert.Equal(0, frozen.SpareCount);
+        Assert.Equal(dented, copy.mesh!.vertices);
+
+        var alone = Make(Array.Empty<Vector3>(), normals: true, collision: true, shared: frozen);
+        alone.Deform(Vector3.Zero, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+        var given = alone.mesh!;
+        _game.World.Destroy(alone.gameObject);
+        _game.Host.Frame();
+        Assert.Empty(given.vertices);
+        Assert.Equal(1, frozen.SpareCount);
+    }
+
+    /// <summary>
     /// Dents that move vertices and dents that move none (beside the chunk, or too shallow to reach it), on
     /// a frozen chunk and on one of its own, with casts of the pointer's kind between them: every cast and
     /// every "does it hit" answer must be the plain walk's, the collider's box and the mesh's bounds the

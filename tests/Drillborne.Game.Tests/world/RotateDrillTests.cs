@@ -47,6 +47,43 @@ public class RotateDrillTests
         Assert.Equal(Vector3.Zero, r.transform.position);
     }
 
+    /// <summary>
+    /// A spin keeps its last turn while the frame's angles stand: over frames of random lengths, speeds and
+    /// spin tags (now and then the same again), the spun object must be, to the bit, a twin turned by
+    /// <see cref="Transform.Rotate"/> with the same angles each frame.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_kept_spin_turns_as_rotate_does_through_changing_frames_and_speeds(int seed)
+    {
+        var r = Make("XX");
+        var twin = _game.World.Create("twin");
+        var random = new Random(seed);
+        var start = Rotations.Euler(30, 40, 10);
+        r.transform.localRotation = start;
+        twin.transform.localRotation = start;
+        string[] tags = { "X", "Y", "Z", "XX" };
+        float[] lengths = { 1f / 60f, 1f / 60f, 1f / 30f, 0.0123f };
+
+        for (int k = 0; k < 300; k++)
+        {
+            if (random.Next(5) == 0) r.speed = random.Next(2) == 0 ? 1f : (float)random.NextDouble() * 3f;
+            if (random.Next(7) == 0) r.gameObject.tag = tags[random.Next(tags.Length)];
+            _game.World.Frame(lengths[random.Next(lengths.Length)]);
+
+            float dt = _game.World.Time.deltaTime, speed = r.speed;
+            twin.transform.Rotate(r.gameObject.tag switch
+            {
+                "X" => new Vector3(70f * speed * dt, 0, 0),
+                "Y" => new Vector3(0, 70f * speed * dt, 0),
+                "Z" => new Vector3(0, 0, 70f * speed * dt),
+                _ => new Vector3(0, 0, 1750f * speed * dt),
+            });
+            Assert.Equal(twin.transform.localRotation, r.transform.localRotation);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Untagged")]
