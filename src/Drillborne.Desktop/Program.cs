@@ -108,7 +108,6 @@ public static class Program
         {
             var trace = window.Trace;
             trace.Mark("ahead: begun");
-            Rendering.DrawingWarmup.StartInBackground();
             // The fonts' characters (every character of the language files) are gathered meanwhile, and the
             // input's first frame is fed once from a device at rest (its code and key tables made ready).
             var characters = Task.Run(FontBook.Codepoints);
@@ -131,8 +130,6 @@ public static class Program
                 var world = session.World;
                 fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
                 trace.Mark("ahead: fonts preparing");
-                // While the window still opens, the first frame's code is run once on a copy of the world.
-                _ = FirstFrameRehearsal.Start(session, trace);
                 return new Ahead(null, session, fonts);
             }
             catch (Exception ex)

@@ -15,7 +15,7 @@ public sealed class Canvas2D
     private readonly FontBook _fonts;
     private readonly Dictionary<LayoutKey, List<LaidLine>> _layouts = new();
 
-    internal readonly record struct LayoutKey(string Text, bool Rich, bool Bold, int Pixels, int Width);
+    private readonly record struct LayoutKey(string Text, bool Rich, bool Bold, int Pixels, int Width);
 
     public Canvas2D(FontBook fonts) => _fonts = fonts;
 

@@ -28,7 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new();
 
     /// <param name="Copy">A particle: a copy of a small primitive that consecutive ones of the same kind share one draw with.</param>
-    internal readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN,
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN,
         Drillborne.Engine.RenderTexture? Splat = null, bool Copy = false);
 
     // Runs of particles drawn as one mesh each: the batches (one for each run in a frame, so that no buffer
