@@ -15,12 +15,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var trace = StartTrace.FromEnvironment();
+        trace.Mark("Main");
         HotCode.PrepareInBackground();
-        return Run(args, Console.Out, Console.Error);
+        return Run(args, Console.Out, Console.Error, trace);
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="trace">Marks along a windowed start (off unless the environment asks for them).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StartTrace? trace = null)
     {
+        trace ??= StartTrace.Off;
         DesktopOptions options;
         try
         {
@@ -42,8 +46,9 @@ public static class Program
                 return Guarded(stderr, () => SoundCheckCommand.Run(options.ResolvedDataDir, stdout, stderr));
         }
 
+        trace.Mark("options parsed");
         string reason = "";
-        if (!options.Headless && DisplayProbe.CanOpenWindow(out reason)) return PlayInWindow(options, stdout, stderr);
+        if (!options.Headless && DisplayProbe.CanOpenWindow(out reason)) return PlayInWindow(options, stdout, stderr, trace);
 
         var check = Check(options);
         if (check.Refusal is { } refusal) return refusal.Report(stderr);
@@ -62,15 +67,19 @@ public static class Program
     /// display: one line, its own exit code, nothing opened in the data folder and no window ever shown.
     /// The window is shown with its first frame drawn.
     /// </summary>
-    private static int PlayInWindow(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    private static int PlayInWindow(DesktopOptions options, TextWriter stdout, TextWriter stderr, StartTrace trace)
     {
-        var window = WindowOptions(options, null);
+        trace.Mark("display probed");
+        var window = WindowOptions(options, null) with { Trace = trace };
         // A thread of its own (not the pool's), so that this one goes straight on to the window.
         var ahead = Task.Factory.StartNew(() => Ahead.Make(options, stdout, window), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var early = new HeldLog();
+        trace.Mark("window opening");
         WindowedRunner.OpenWindow(window with { Hidden = true }, early);
+        trace.Mark("window open");
         var made = ahead.GetAwaiter().GetResult();
+        trace.Mark("made ahead taken");
         if (made.Refusal is { } refusal)
         {
             WindowedRunner.CloseWindow();
@@ -88,7 +97,7 @@ public static class Program
             // the session's own in its log.
             early.HandTo(session.Log);
             return session;
-        }, made.Fonts, showWindow: true));
+        }, made.Fonts, showWindow: true, trace));
     }
 
     /// <summary>What is made beside the opening window: a refusal, or the session (or why it failed) and the font book.</summary>
@@ -97,6 +106,8 @@ public static class Program
     {
         public static Ahead Make(DesktopOptions options, TextWriter stdout, WindowedRunOptions window)
         {
+            var trace = window.Trace;
+            trace.Mark("ahead: begun");
             // The fonts' characters (every character of the language files) are gathered meanwhile, and the
             // input's first frame is fed once from a device at rest (its code and key tables made ready).
             var characters = Task.Run(FontBook.Codepoints);
@@ -109,13 +120,16 @@ public static class Program
             try
             {
                 var check = Check(options);
+                trace.Mark("ahead: checked");
                 if (check.Refusal is not null) return new Ahead(check.Refusal);
-                session = GameSession.Open(options, stdout, check.Content, () => settings.GetAwaiter().GetResult(), check.Scene);
+                session = GameSession.Open(options, stdout, check.Content, () => settings.GetAwaiter().GetResult(), check.Scene, trace);
+                trace.Mark("ahead: session open");
                 // The atlases of the first scene's labels are rasterised on further threads, at the size the
                 // window is opened with (a remembered size other than that asks for others later).
                 var fonts = new FontBook(session.Log, FontBook.DefaultFolder, characters.GetAwaiter().GetResult());
                 var world = session.World;
                 fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
+                trace.Mark("ahead: fonts preparing");
                 return new Ahead(null, session, fonts);
             }
             catch (Exception ex)
@@ -127,7 +141,8 @@ public static class Program
         }
     }
 
-    private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, FontBook? fonts = null, bool showWindow = false)
+    private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, FontBook? fonts = null, bool showWindow = false,
+        StartTrace? trace = null)
     {
         using var session = open();
         bool interrupted = false;
@@ -143,7 +158,7 @@ public static class Program
             var autopilot = options.Autoplay ? new Autopilot(session.World, session.Seed) { PlaysTheLoop = true } : null;
             if (autopilot is not null) session.Log.Info("autoplay: the autopilot plays");
             if (options.Headless) return HeadlessRunner.Run(session.World, options.QuitAfter, () => interrupted, autopilot, options.Runs, progressCsv: options.ProgressCsv);
-            var window = WindowOptions(options, autopilot) with { Fonts = fonts, ShowWithFirstFrame = showWindow };
+            var window = WindowOptions(options, autopilot) with { Fonts = fonts, ShowWithFirstFrame = showWindow, Trace = trace ?? StartTrace.Off };
             return WindowedRunner.Run(session.World, window, stdout, () => interrupted);
         }
         finally

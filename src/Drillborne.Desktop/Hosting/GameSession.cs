@@ -68,9 +68,11 @@ public sealed class GameSession : IDisposable
     /// <param name="settings">The settings, read by the caller (perhaps on another thread, so their failure is
     /// thrown from here as if read here); without it they are read now.</param>
     /// <param name="scene">The scene to start, already checked by the caller (<see cref="ResolveScene"/>).</param>
+    /// <param name="trace">Marks along a windowed start.</param>
     public static GameSession Open(DesktopOptions options, TextWriter console, GameContent? content = null, Func<GameSettings>? settings = null,
-        string? scene = null)
+        string? scene = null, StartTrace? trace = null)
     {
+        trace ??= StartTrace.Off;
         scene ??= ResolveScene(options);
         var dataDir = options.ResolvedDataDir;
         if (File.Exists(dataDir))
@@ -88,7 +90,8 @@ public sealed class GameSession : IDisposable
 
         try
         {
-            return Open(options, console, scene, dataDir, logPath, folderLock, content, settings);
+            trace.Mark("session: folder claimed");
+            return Open(options, console, scene, dataDir, logPath, folderLock, content, settings, trace);
         }
         catch
         {
@@ -98,10 +101,12 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Open(DesktopOptions options, TextWriter console, string scene, string dataDir, string logPath, DataFolderLock folderLock,
-        GameContent? content, Func<GameSettings>? readSettings)
+        GameContent? content, Func<GameSettings>? readSettings, StartTrace trace)
     {
         var settings = readSettings?.Invoke() ?? ReadSettings(options);
+        trace.Mark("session: settings");
         var log = new EngineLog(console, logPath);
+        trace.Mark("session: log open");
         foreach (var secret in settings.Secrets()) log.AddSecret(secret);
         // Read before the log existed: each value that could not be used, replaced by its default.
         foreach (var warning in settings.Warnings) log.Error(warning);
@@ -112,6 +117,7 @@ public sealed class GameSession : IDisposable
         log.Info($"seed {seed}{(options.Seed is null ? " (from the clock)" : "")}");
 
         var store = new SqlitePreferenceStore(Path.Combine(dataDir, StoreFileName), log);
+        trace.Mark("session: store open");
         var http = new NetHttpClient();
         var world = new World(new WorldServices
         {
@@ -126,7 +132,9 @@ public sealed class GameSession : IDisposable
         world.Slots.Set(settings);
         if (content is not null) GameContent.Use(world, content);
         GameApp.RegisterScenes(world);
+        trace.Mark("session: world made");
         world.Scenes.LoadNow(scene);
+        trace.Mark("session: scene loaded");
         return new GameSession(folderLock, world, log, store, http, scene, seed);
     }
 

@@ -49,6 +49,9 @@ public sealed record WindowedRunOptions
 
     /// <summary>With an autopilot and a screenshot file: capture this moment of the run and end.</summary>
     public Game.ScreenshotMoment? ScreenshotWhen { get; init; }
+
+    /// <summary>Marks along the start, written once the first frame is drawn (off unless asked for).</summary>
+    public StartTrace Trace { get; init; } = StartTrace.Off;
 }
 
 /// <summary>
@@ -104,6 +107,8 @@ public static class WindowedRunner
     public static int Run(World world, WindowedRunOptions options, TextWriter stdout, Func<bool>? interrupted = null)
     {
         var log = world.Log;
+        var trace = options.Trace;
+        trace.Mark("run: begun");
         bool bench = options.BenchFrames is not null;
         // Waiting for a moment of an autoplayed run: fixed 1/60 s frames as fast as they draw, so the moment
         // comes sooner than in real time and the same way each time for a seed.
@@ -121,6 +126,7 @@ public static class WindowedRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(world.Screen.targetFrameRate, 0));
         var memory = StartWindow(world, options, log);
+        trace.Mark("run: window sized"); 
         bool fullscreen = false;
         if (options.Graphics is { } level) SetGraphics(world.Screen, level, log);
 
@@ -141,17 +147,20 @@ public static class WindowedRunner
         // here touches the world until it is done. The sizes of the labels it shows are rasterised on
         // further threads after it.
         float textScale = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.width, world.Screen.height).Scale;
-        var firstFrame = world.Ads.IsShowing ? null : StartFirstFrame(world, input, moments, fixedFrames, fonts, textScale, ref focused, ref minimised);
+        var firstFrame = world.Ads.IsShowing ? null : StartFirstFrame(world, input, moments, fixedFrames, fonts, textScale, trace, ref focused, ref minimised);
         if (firstFrame is null) fonts.Prepare(ShownTextSizes(world, textScale));
+        trace.Mark("run: first frame started");
         var canvas = new Canvas2D(fonts);
         // The earth pattern of the ground is painted after the first frame too: the game's scenes come in
         // from black, so the first frame shows no ground (its picture is the same either way).
         var scene = new SceneRenderer(log, earthLater: true);
+        trace.Mark("run: scene renderer");
         var backdrop = new Backdrop();
         var widgets = new WidgetRenderer(canvas, log);
         var markers = new MarkerOverlay(canvas);
         var immediate = new ImmediateGuiRenderer(canvas, scene.GraphicsDevice);
         var advert = new AdvertOverlay();
+        trace.Mark("run: renderers made");
         // The scene pass's shaders are compiled after the first frame, which is drawn straight into the
         // window at full resolution: the player sees a picture that much sooner.
         ScenePass? pass = null;
@@ -163,6 +172,8 @@ public static class WindowedRunner
         var shake = new ScreenShake();
 
         var frameTimes = new List<double>();
+        using var frameLog = FrameLog.FromEnvironment();
+        long stepsBefore = world.Time.physicsStepCount;
         long lastTick = 0;
         int framesRun = 0;
         int exitCode = 0;
@@ -171,6 +182,7 @@ public static class WindowedRunner
 
         while (true)
         {
+            frameLog.BeginFrame();
             bool closing = Raylib.WindowShouldClose() || (interrupted?.Invoke() ?? false);
             float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
@@ -180,9 +192,12 @@ public static class WindowedRunner
                 // first picture's bars (which need nothing of the world) are drawn and the atlases
                 // rasterised so far uploaded.
                 begun = BeginPicture(backdrop, world.Screen);
+                trace.Mark("run: bars drawn");
                 var frame = firstFrame;
                 fonts.UploadReady(() => !frame.IsCompleted);
+                trace.Mark("run: atlases uploaded");
                 firstFrame.GetAwaiter().GetResult();
+                trace.Mark("run: first world frame taken");
                 firstFrame = null;
                 FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
@@ -210,6 +225,7 @@ public static class WindowedRunner
                 }
                 FollowUp(world, audio, links, memory, ref fullscreen, clock, log);
             }
+            frameLog.EndPart(FrameLog.Part.World);
             bool moment = !closing && moments is not null && moments.Observe(world);
             foreach (var hit in shakes.Look(world)) shake.Kick(hit.amplitude, hit.seconds);
             shake.Advance(dt);
@@ -232,14 +248,20 @@ public static class WindowedRunner
             // A picture begun ahead for a window that has changed size since is begun afresh.
             if (begun != (ww, wh)) BeginPicture(backdrop, world.Screen, begun is null);
             begun = null;
-            if (pass is null) scene.Draw(world, area, shake.Offset);
+            // A fade at full black over the whole play area hides all drawn before it: the first frame
+            // (drawn straight into the window) then leaves the scene out, and the widgets under the fade.
+            bool covered = widgets.Prepare(world);
+            if (pass is null && covered) scene.Attach(world);
+            else if (pass is null) scene.Draw(world, area, shake.Offset);
             else pass.Draw(scene, world, area, shake.Offset);
+            if (framesRun == 1) trace.Mark("run: scene drawn");
             Raylib.BeginScissorMode((int)area.Left, (int)area.Top, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
+            if (!covered) markers.Draw(scene.Markers, scene.Labels, world.Time.unscaledTime);
             bool advertShown = world.Ads is SimulatedAdvertising { IsShowing: true };
             // Under an advert the game's controls do not light up as the pointer passes.
             widgets.Draw(world, advertShown ? null : pointer, clock.Elapsed.TotalSeconds);
             immediate.Draw(world);
+            if (framesRun == 1) trace.Mark("run: widgets drawn");
             if (advertShown) advert.Draw(canvas, world.Screen, (SimulatedAdvertising)world.Ads, pointer, clock.Elapsed.TotalSeconds);
             Raylib.EndScissorMode();
             Backdrop.Frame(area);
@@ -257,9 +279,16 @@ public static class WindowedRunner
             if (last && !capture && options.Screenshot is not null) { log.Error($"screenshot: the moment '{options.ScreenshotWhen}' was not reached"); exitCode = 1; }
             // A window opened hidden is shown with its first picture, so that no empty window comes first.
             if (framesRun == 1 && options.ShowWithFirstFrame && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            frameLog.EndPart(FrameLog.Part.Draw);
             Raylib.EndDrawing();
+            frameLog.EndPart(FrameLog.Part.Swap);
+            if (framesRun == 1) trace.Mark("run: swapped");
             // How long the player waited for a picture: from the process's start to its first drawn frame.
-            if (framesRun == 1) log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
+            if (framesRun == 1)
+            {
+                log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
+                trace.WriteTo(Console.Error);
+            }
 
             long now = clock.ElapsedTicks;
             if (bench && framesRun > options.BenchWarmupFrames && lastTick != 0)
@@ -271,6 +300,9 @@ public static class WindowedRunner
             if (framesRun == 1) scene.PaintEarth();
             pass ??= new ScenePass(log);
             audio ??= AudioAdapter.Open(log);
+            frameLog.EndPart(FrameLog.Part.After);
+            frameLog.EndFrame((int)(world.Time.physicsStepCount - stepsBefore), scene.LastDrawn);
+            stepsBefore = world.Time.physicsStepCount;
         }
 
         if (bench)
@@ -295,7 +327,7 @@ public static class WindowedRunner
     /// thread; the loop's first turn waits for it instead of running the world's frame itself.
     /// </summary>
     private static Task StartFirstFrame(World world, IInputSource input, Game.IMomentWatch? moments, bool fixedFrames, FontBook fonts, float textScale,
-        ref bool focused, ref bool minimised)
+        StartTrace trace, ref bool focused, ref bool minimised)
     {
         float dt = fixedFrames ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
         FollowWindowState(world, ref focused, ref minimised);
@@ -303,7 +335,9 @@ public static class WindowedRunner
         if (moments is not { HoldsInput: true }) input.Feed(world.Input);
         return Task.Run(() =>
         {
+            trace.Mark("first world frame: begun");
             world.Frame(dt);
+            trace.Mark("first world frame: done");
             fonts.Prepare(ShownTextSizes(world, textScale));
         });
     }

@@ -93,6 +93,14 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return shader;
     }
 
+    /// <summary>
+    /// True while this device has not made the texture: made now, it would be cleared, so it reads (0, 0, 0, 0)
+    /// everywhere. A draw that would only read it can do without (the showroom floor's painted tracks: no
+    /// track draws as no splat map does), and its making (a 1024 × 1024 float texture cleared, about 20 ms
+    /// on a software renderer) waits for the first blit into it, after the first frame.
+    /// </summary>
+    public bool ReadsBlank(RenderTexture texture) => texture.DeviceData is not Target;
+
     /// <summary>The GPU texture of an engine render texture, made if it has none yet, with every copy into it done.</summary>
     public Texture2D TextureOf(RenderTexture texture)
     {

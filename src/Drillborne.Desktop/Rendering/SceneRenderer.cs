@@ -27,7 +27,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GroundCover _cover = new();
     private readonly List<DrawItem> _transparent = new();
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN, Drillborne.Engine.RenderTexture? Splat = null);
+    /// <param name="Copy">A particle: a copy of a small primitive that consecutive ones of the same kind share one draw with.</param>
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Colour Colour, float Emissive, float Depth, float GroundRest = float.NaN,
+        Drillborne.Engine.RenderTexture? Splat = null, bool Copy = false);
+
+    // Runs of particles drawn as one mesh each: the batches (one for each run in a frame, so that no buffer
+    // is rewritten while a draw of the same frame may still read it) and the run's models and colours.
+    private readonly List<CopyBatch> _batches = new();
+    private int _batchesUsed;
+    private Matrix4x4[] _runModels = new Matrix4x4[64];
+    private Colour[] _runColours = new Colour[64];
 
     // Render textures and blits of the world's behaviours run on the GPU; "_Splat" textures are read from it.
     private readonly RaylibGraphicsDevice _graphics;
@@ -65,6 +74,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _handOver = new RasterHandOver(log);
     }
 
+    /// <summary>The world's render-texture work goes to this window's device from now on (each draw does this first).</summary>
+    public void Attach(World world)
+    {
+        var graphics = Graphics.Of(world);
+        if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
+    }
+
     /// <summary>Paints the ground's earth pattern, once (see <see cref="LitShader.PaintEarth"/>).</summary>
     public void PaintEarth() => _shader.PaintEarth();
 
@@ -90,8 +106,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Draw(World world, Rectangle fill, (int X, int Y, int W, int H) viewport, (int W, int H) full, Vector3 shake)
     {
         _meshes.BeginFrame();
-        var graphics = Graphics.Of(world);
-        if (!ReferenceEquals(graphics.Device, _graphics)) graphics.Device = _graphics;
+        _batchesUsed = 0;
+        Attach(world);
         _markers.Clear();
         _labels.Clear();
         _time = world.Time.unscaledTime;
@@ -129,11 +145,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         long total = 0, sum = 0;
         foreach (var item in _opaque) total += item.Mesh.Mesh.TriangleCount;
         bool handed = false;
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int i = 0; i < _opaque.Count;)
         {
-            DrawOpaque(_opaque[i]);
-            sum += _opaque[i].Mesh.Mesh.TriangleCount;
-            if (!handed && i + 1 < _opaque.Count && sum * 2 >= total)
+            int run = RunAt(_opaque, i);
+            if (run > 1)
+            {
+                Blend(false);
+                DrawCopies(_opaque, i, run);
+            }
+            else DrawOpaque(_opaque[i]);
+            for (int k = i; k < i + run; k++) sum += _opaque[k].Mesh.Mesh.TriangleCount;
+            i += run;
+            if (!handed && i < _opaque.Count && sum * 2 >= total)
             {
                 handed = true;
                 HandOver();
@@ -144,7 +167,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItemNow(item);
+            for (int i = 0; i < _transparent.Count;)
+            {
+                int run = RunAt(_transparent, i);
+                if (run > 1) DrawCopies(_transparent, i, run);
+                else DrawItemNow(_transparent[i]);
+                i += run;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -178,6 +207,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
         _blendOff = !on;
+    }
+
+    /// <summary>Runs of particles share one draw (on unless a test compares with drawing them one by one).</summary>
+    internal bool CopiesInOneDraw { get; set; } = true;
+
+    /// <summary>How many items from <paramref name="start"/> on are particles of the same primitive and glow (1 for any other item).</summary>
+    private int RunAt(List<DrawItem> items, int start)
+    {
+        var first = items[start];
+        int end = start + 1;
+        if (!first.Copy || !CopiesInOneDraw) return 1;
+        while (end < items.Count && items[end] is { Copy: true } next && ReferenceEquals(next.Mesh, first.Mesh) && next.Emissive == first.Emissive) end++;
+        return end - start;
+    }
+
+    /// <summary>A run of particles drawn as one mesh, in their order: the same pixels as drawing them one by one, but one draw for the software renderer to set up.</summary>
+    private void DrawCopies(List<DrawItem> items, int start, int count)
+    {
+        var first = items[start];
+        if (_runModels.Length < count)
+        {
+            _runModels = new Matrix4x4[Math.Max(count, _runModels.Length * 2)];
+            _runColours = new Colour[_runModels.Length];
+        }
+        for (int k = 0; k < count; k++)
+        {
+            _runModels[k] = items[start + k].Model;
+            _runColours[k] = items[start + k].Colour;
+        }
+        if (_shader.IsLit) _material.Shader = _shader.Prepare(false, float.NaN, false, first.Emissive);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        if (_batchesUsed == _batches.Count) _batches.Add(new CopyBatch());
+        _batches[_batchesUsed++].Draw(first.Mesh, _runModels.AsSpan(0, count), _runColours.AsSpan(0, count), _material);
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -338,17 +401,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             var turn = Quaternion.CreateFromYawPitchRoll(i * 2.39996f, i * 1.1f, i * 0.7f);
             if (!_frustum.Sees(pos - new Vector3(size), pos + new Vector3(size), Matrix4x4.Identity)) continue;
             var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(pos);
-            Add(mesh, model, colour, 0.45f, camPos, forward);
+            Add(mesh, model, colour, 0.45f, camPos, forward, copy: true);
         }
     }
 
     private void Add(GpuMesh mesh, Matrix4x4 model, Colour colour, float emissive, Vector3 camPos, Vector3 forward, float groundRest = float.NaN,
-        Drillborne.Engine.RenderTexture? splat = null)
+        Drillborne.Engine.RenderTexture? splat = null, bool copy = false)
     {
         if (colour.A <= 0.004f) return;
         var centre = model.Translation;
         float depth = Vector3.Dot(centre - camPos, forward);
-        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest, splat is { IsReleased: false } ? splat : null);
+        var item = new DrawItem(mesh, model, colour, emissive, depth, groundRest, splat is { IsReleased: false } && !_graphics.ReadsBlank(splat) ? splat : null,
+            copy && mesh.Mesh.Indices is not null);
         if (colour.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
     }
@@ -375,6 +439,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        foreach (var batch in _batches) batch.Dispose();
+        _batches.Clear();
         // The lit shader belongs to LitShader; the material goes back to raylib's default shader, which unloading leaves alone.
         _material.Shader = _defaultShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;

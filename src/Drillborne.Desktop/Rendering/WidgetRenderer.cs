@@ -25,6 +25,9 @@ public sealed class WidgetRenderer
     private readonly List<Widget> _visible = new();
     private readonly List<(ScrollView View, Vector2 Min, Vector2 Size, float Alpha, UiRect? Clip)> _openViews = new();
     private UiRect? _clip;
+    // Prepare ran for the next Draw; the first gathered widget that can show.
+    private bool _prepared;
+    private int _firstShown;
 
     public WidgetRenderer(Canvas2D canvas, ILog log)
     {
@@ -32,18 +35,59 @@ public sealed class WidgetRenderer
         _log = log;
     }
 
-    /// <summary>Draws the widgets. <paramref name="pointer"/> is the mouse in logical units while it is over the window, for hover shading.</summary>
-    public void Draw(World world, Vector2? pointer, double realTime)
+    /// <summary>
+    /// Lays the widgets out and gathers the shown ones for the next <see cref="Draw"/>; true when the topmost
+    /// plain opaque image covers the whole play area (a scene's fade at full black), so that nothing drawn
+    /// before it can show: neither the widgets under it, which are then left out, nor the 3D scene.
+    /// </summary>
+    public bool Prepare(World world)
     {
         // The engine's own layout and draw order, the same ones its pointer handling uses to find the
         // topmost widget, so what is drawn on top is what takes the press.
         world.Ui.UpdateLayout();
         world.Ui.CollectVisible(_visible);
+        _prepared = true;
+        _firstShown = 0;
+        for (int i = _visible.Count - 1; i >= 0; i--)
+            if (CoversPlayArea(_visible[i]))
+            {
+                _firstShown = i;
+                return true;
+            }
+        return false;
+    }
+
+    /// <summary>
+    /// A plain image (no icon, no rounding, filled whole, unclipped, not under an animator's growth) whose
+    /// colour comes out wholly opaque and whose rectangle reaches past the centres of every pixel of the play
+    /// area's scissor box: every pixel there takes its colour, whatever was drawn before.
+    /// </summary>
+    private bool CoversPlayArea(Widget w)
+    {
+        if (w.GetType() != typeof(Image) || !w.isVisible || w.clipRect is not null) return false;
+        var img = (Image)w;
+        if (img.sprite is { Length: > 0 } || img.roundness * 2f > 0.001f || !(float.IsNaN(img.fillAmount) || img.fillAmount >= 1f)) return false;
+        var (scale, alpha, _) = Openness(w.gameObject);
+        if (scale != 1f || Palette.ToColor(img.color, alpha).A != 255) return false;
+        var area = _canvas.Area;
+        var (min, size) = w.ScreenRect;
+        var r = _canvas.ToWindow(min, size);
+        int x = (int)area.Left, y = (int)area.Top, width = (int)MathF.Ceiling(area.Width), height = (int)MathF.Ceiling(area.Height);
+        const float inside = 0.25f;
+        return r.X <= x + inside && r.Y <= y + inside && r.X + r.Width >= x + width - inside && r.Y + r.Height >= y + height - inside;
+    }
+
+    /// <summary>Draws the widgets. <paramref name="pointer"/> is the mouse in logical units while it is over the window, for hover shading.</summary>
+    public void Draw(World world, Vector2? pointer, double realTime)
+    {
+        if (!_prepared) Prepare(world);
+        _prepared = false;
         _clip = null;
         bool clipped = false;
         bool hover = pointer is not null;
-        foreach (var w in _visible)
+        for (int i = _firstShown; i < _visible.Count; i++)
         {
+            var w = _visible[i];
             if (!w.isVisible) continue;
             CloseViewsNotAround(w, ref clipped);
             var go = w.gameObject;

@@ -65,12 +65,7 @@ public sealed class ScissorInWindowTests
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 widgets.Draw(world, null, 0);
-                Rlgl.DrawRenderBatchActive();
-                var shot = Raylib.LoadImageFromScreen();
-                var pixels = new Color[Size * Size];
-                for (int y = 0; y < Size; y++)
-                    for (int x = 0; x < Size; x++) pixels[y * Size + x] = Raylib.GetImageColor(shot, x, y);
-                Raylib.UnloadImage(shot);
+                var pixels = WindowPixels.Read(Size, Size);
                 Raylib.EndDrawing();
                 return pixels;
             }

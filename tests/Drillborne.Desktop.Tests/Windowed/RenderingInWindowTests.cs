@@ -112,12 +112,7 @@ public class RenderingInWindowTests
                 Raylib.ClearBackground(Color.Black);
                 scene.Draw(world, area);
                 widgets.Draw(world, null, 0);
-                Rlgl.DrawRenderBatchActive();
-                var shot = Raylib.LoadImageFromScreen();
-                var pixels = new Color[Size * Size];
-                for (int y = 0; y < Size; y++)
-                    for (int x = 0; x < Size; x++) pixels[y * Size + x] = Raylib.GetImageColor(shot, x, y);
-                Raylib.UnloadImage(shot);
+                var pixels = WindowPixels.Read(Size, Size);
                 Raylib.EndDrawing();
                 return pixels;
             }
