@@ -26,27 +26,18 @@ public sealed class MadeCopyTests
 
     /// <summary>How the copy under test is made: by the world's own copier (its methods made off the main
     /// thread), by a copier making its methods at the first copy, by one whose methods are not ready yet (its
-    /// first copy), by one whose methods made off the main thread have arrived, or by the world's copier with
-    /// the methods made ahead on another thread (as a session opening does).</summary>
-    public enum Way { World, MadeAtFirstCopy, OffThreadNotReady, OffThreadReady, MadeAheadElsewhere }
+    /// first copy), or by one whose methods made off the main thread have arrived.</summary>
+    public enum Way { World, MadeAtFirstCopy, OffThreadNotReady, OffThreadReady }
 
     [Theory]
     [InlineData(Way.World)]
     [InlineData(Way.MadeAtFirstCopy)]
     [InlineData(Way.OffThreadNotReady)]
     [InlineData(Way.OffThreadReady)]
-    [InlineData(Way.MadeAheadElsewhere)]
     public void Made_copies_hold_what_the_plain_copies_hold_field_by_field(Way way)
     {
         var rig = new Rig();
         var world = rig.World;
-        if (way == Way.MadeAheadElsewhere)
-            Task.Run(() =>
-            {
-                foreach (var type in new[] { typeof(Holder), typeof(SphereCollider), typeof(Text), typeof(Button), typeof(Slider), typeof(Transform) })
-                    world.Copier.Prepare(type);
-            }).Wait();
-        if (way == Way.MadeAheadElsewhere) Assert.True(world.Copier.HasMade(typeof(Holder)));
         var root = rig.Object("root", new Vector3(1, 2, 3));
         root.SetActive(false);
         var child = rig.Object("child", default, root.transform);
@@ -198,7 +189,7 @@ public sealed class MadeCopyTests
 
     private static GameObject CopyBy(Way way, World world, GameObject template) => way switch
     {
-        Way.World or Way.MadeAheadElsewhere => world.Instantiate(template),
+        Way.World => world.Instantiate(template),
         Way.MadeAtFirstCopy => CopyWith(new ObjectCopier(CopierMode.Made), world, template),
         Way.OffThreadNotReady => CopyWith(new ObjectCopier(CopierMode.MadeOffThread), world, template),
         _ => ReadyCopy(world, template),

@@ -127,7 +127,6 @@ public sealed class GameSession : IDisposable
             Ads = new SimulatedAdvertising(settings.AdsMode, settings.AdsBreakSeconds),
             Http = http,
         });
-        HotCode.PrepareCopiesInBackground(world.Copier);
         // The settings are the game's: they travel in the world's slots, where the game looks for them.
         world.Slots.Set(settings);
         if (content is not null) GameContent.Use(world, content);

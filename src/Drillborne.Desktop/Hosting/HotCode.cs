@@ -38,38 +38,6 @@ public static class HotCode
         return marked;
     }
 
-    /// <summary>
-    /// Starts making the world's copy methods of every component type of the engine and the game in the
-    /// background (see <see cref="ObjectCopier.Prepare"/>): each is otherwise made and compiled at its type's
-    /// first copy, a frame of a millisecond or two each time a kind of effect first appears.
-    /// </summary>
-    public static void PrepareCopiesInBackground(ObjectCopier copier)
-    {
-        var work = new ConcurrentQueue<Type>(ComponentTypes());
-        for (int i = 0; i < CopyThreads; i++)
-            new Thread(() =>
-            {
-                while (work.TryDequeue(out var type))
-                {
-                    // A type that cannot be prepared is made at its first copy instead, as before.
-                    try { copier.Prepare(type); }
-                    catch (Exception e) when (e is TypeLoadException or InvalidProgramException or NotSupportedException or ArgumentException or MemberAccessException) { }
-                }
-            }) { IsBackground = true, Name = "copy methods" }.Start();
-    }
-
-    private const int CopyThreads = 2;
-
-    /// <summary>The engine's and the game's component types that a copy can meet.</summary>
-    internal static List<Type> ComponentTypes()
-    {
-        var types = new List<Type>();
-        foreach (var assembly in new[] { typeof(World).Assembly, typeof(GameApp).Assembly })
-            foreach (var type in assembly.GetTypes())
-                if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters) types.Add(type);
-        return types;
-    }
-
     private static void Prepare(ConcurrentQueue<MethodInfo> work)
     {
         for (int i = 1; i < Threads; i++)

@@ -147,18 +147,6 @@ public sealed class ObjectCopier
         return made;
     }
 
-    /// <summary>
-    /// Makes a component type's copy and remap methods ahead, on any thread, and has the runtime compile them,
-    /// so that the type's first copy (a hit effect's, an ore icon's, in the middle of a run) does not wait a
-    /// millisecond or two for them: the next copy takes them over. A type that is abstract, open or not a
-    /// component is passed over; one copied meanwhile keeps the methods it has.
-    /// </summary>
-    public void Prepare(Type componentType)
-    {
-        if (componentType.IsAbstract || componentType.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(componentType)) return;
-        _prepared.Enqueue(MakeAhead(componentType));
-    }
-
     // Starts making the type's methods on a pool thread, once.
     private void PrepareOffThread(Type type)
     {

@@ -377,7 +377,6 @@ public sealed class UI_vfx_from_to : Behaviour
         else besttext.text = LangFormat.Format(World, TextIds.ResultBest, Math.Max(bestbefore, depth));
     }
 
-    /// <summary>Whether <paramref name="text"/> reads <paramref name="value"/> followed by <paramref name="suffix"/>.</summary>
     // A label text last seen showing a number (the string itself and the number): the same string asked
     // about the same number shows it still, without formatting the number again.
     private (string? Text, int Value) _fuelSeen, _metresSeen;
@@ -390,6 +389,7 @@ public sealed class UI_vfx_from_to : Behaviour
         return true;
     }
 
+    /// <summary>Whether <paramref name="text"/> reads <paramref name="value"/> followed by <paramref name="suffix"/>.</summary>
     private static bool Shows(string text, int value, string suffix)
     {
         Span<char> digits = stackalloc char[12];

@@ -5,7 +5,7 @@ using Drillborne.Engine;
 
 namespace Drillborne.Desktop.Tests.Hosting;
 
-/// <summary>The start-up's compiling ahead finds the marked hot methods and the component types, and each of them compiles.</summary>
+/// <summary>The start-up's compiling ahead finds the marked hot methods, and each of them compiles.</summary>
 public sealed class HotCodeTests
 {
     [Fact]
@@ -17,17 +17,5 @@ public sealed class HotCodeTests
         Assert.Contains(marked, m => m.DeclaringType == typeof(PhysicsWorld) && m.Name == "Step");
         Assert.All(marked, m => Assert.True((m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0));
         foreach (var method in marked) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-    }
-
-    [Fact]
-    public void EveryComponentTypeOfTheEngineAndTheGameHasItsCopyMethodsMadeAhead()
-    {
-        var types = HotCode.ComponentTypes();
-        // The effects copied in the middle of a run are among them.
-        Assert.Contains(typeof(ParticleSystem), types);
-        Assert.Contains(typeof(Drillborne.Game.Mine), types);
-        var copier = new ObjectCopier();
-        // Each one in turn, without the background's net: one that cannot be made ahead would fail here.
-        foreach (var type in types) copier.Prepare(type);
     }
 }
