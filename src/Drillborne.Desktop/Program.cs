@@ -57,7 +57,9 @@ public static class Program
             stderr.WriteLine($"drillborne: {DisplayProbe.NoDisplayMessage} ({reason})");
             return ExitFailure;
         }
-        return Guarded(stderr, () => Play(options, stdout, () => GameSession.Open(options, stdout, check.Content, scene: check.Scene)));
+        // The rehearsal plays beside the session's opening; the first run then finds its first-time work done.
+        var rehearsal = Rehearsal.StartIfWanted();
+        return Guarded(stderr, () => Play(options, stdout, () => GameSession.Open(options, stdout, check.Content, scene: check.Scene), rehearsal: rehearsal));
     }
 
     /// <summary>
@@ -97,12 +99,12 @@ public static class Program
             // the session's own in its log.
             early.HandTo(session.Log);
             return session;
-        }, made.Fonts, showWindow: true, trace));
+        }, made.Fonts, showWindow: true, trace, made.Rehearsal));
     }
 
     /// <summary>What is made beside the opening window: a refusal, or the session (or why it failed) and the font book.</summary>
     private sealed record Ahead(Refusal? Refusal, GameSession? Session = null, FontBook? Fonts = null,
-        System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure = null)
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure = null, Rehearsal? Rehearsal = null)
     {
         public static Ahead Make(DesktopOptions options, TextWriter stdout, WindowedRunOptions window)
         {
@@ -122,6 +124,8 @@ public static class Program
                 var check = Check(options);
                 trace.Mark("ahead: checked");
                 if (check.Refusal is not null) return new Ahead(check.Refusal);
+                // A first run is rehearsed beside the session's opening and the window's (see Rehearsal).
+                var rehearsal = Rehearsal.StartIfWanted();
                 session = GameSession.Open(options, stdout, check.Content, () => settings.GetAwaiter().GetResult(), check.Scene, trace);
                 trace.Mark("ahead: session open");
                 // The atlases of the first scene's labels are rasterised on further threads, at the size the
@@ -130,7 +134,7 @@ public static class Program
                 var world = session.World;
                 fonts.Prepare(WindowedRunner.ShownTextSizes(world, Layout.PlayArea.Fit(window.Width, window.Height, world.Screen.width, world.Screen.height).Scale));
                 trace.Mark("ahead: fonts preparing");
-                return new Ahead(null, session, fonts);
+                return new Ahead(null, session, fonts, Rehearsal: rehearsal);
             }
             catch (Exception ex)
             {
@@ -142,9 +146,10 @@ public static class Program
     }
 
     private static int Play(DesktopOptions options, TextWriter stdout, Func<GameSession> open, FontBook? fonts = null, bool showWindow = false,
-        StartTrace? trace = null)
+        StartTrace? trace = null, Rehearsal? rehearsal = null)
     {
         using var session = open();
+        rehearsal?.ReportTo(session.Log);
         bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;

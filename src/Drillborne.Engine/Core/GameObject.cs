@@ -119,6 +119,7 @@ public sealed class GameObject
     }
 
     /// <summary>Shows or hides the object. An object first shown runs the creation of its behaviours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -159,6 +160,7 @@ public sealed class GameObject
         return component;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachCopied(Component component)
     {
         component.Attach(this);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Engine;
 
@@ -14,6 +15,7 @@ public sealed class MainLoopQueue
 
     public int Pending => _queue.Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Drain(ILog log)
     {
         // Only what was queued before the drain began runs now; later posts wait for the next frame.

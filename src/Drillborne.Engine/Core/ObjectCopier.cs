@@ -129,6 +129,7 @@ public sealed class ObjectCopier
     }
 
     // The made methods for copying a part, or null where it is copied the plain way.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Made? MadeFor(Component c)
     {
         if (c.CopyMethods is Made known && ReferenceEquals(known.Owner, this)) return known;

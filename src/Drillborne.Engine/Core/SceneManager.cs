@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -55,6 +57,7 @@ public sealed class SceneManager
         ApplyPending();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ApplyPending()
     {
         if (_pending < 0) return;

@@ -236,6 +236,7 @@ public sealed class World
 
     internal static bool IsUiPart(Component c) => c is Widget or ScreenAnchor or UiLayer;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool HasUiPart(GameObject go)
     {
         var comps = go.Parts;
@@ -395,6 +396,7 @@ public sealed class World
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Copier.Copy(this, template, position, rotation, parent, true);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddCopiedObject(GameObject go)
     {
         go.Sequence = ++_sequence;
@@ -404,6 +406,7 @@ public sealed class World
     }
 
     /// <summary>An object's tag changed; an object not yet in the world (a copy being made) is indexed when it joins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Retagged(GameObject go, string old)
     {
         if (go.Sequence == 0 || string.Equals(old, go.tag, StringComparison.Ordinal)) return;
@@ -447,6 +450,7 @@ public sealed class World
 
     /// <summary>Destroys an object and its children, now or after a delay in game seconds. A destroyed object
     /// reads as gone at once; it is removed, and its behaviours told, at the end of the frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Destroy(GameObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed) return;
@@ -460,6 +464,7 @@ public sealed class World
         _destroyQueue.Add(target);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDestroyed(GameObject go)
     {
         if (!go.IsDestroyed) _gone.Add(go);
@@ -495,6 +500,7 @@ public sealed class World
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private TagFind TagFindOf(string tag)
     {
         ArgumentNullException.ThrowIfNull(tag);
@@ -563,6 +569,7 @@ public sealed class World
     /// <summary>The camera of the first shown object tagged "MainCamera".</summary>
     public Camera? MainCamera
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             // Components are only ever added, and an addition moves the tree version on like a tag or a show.
@@ -660,6 +667,7 @@ public sealed class World
     }
 
     // Whether a behaviour type has its own frame and physics-step moments (found once per type).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Moments MomentsOf(Type type)
     {
         if (_moments.TryGetValue(type, out var known)) return known;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -19,6 +21,7 @@ public sealed class HeadlessHost
     public IInputSource? Input { get; set; }
 
     /// <summary>Runs one frame: input, then the world's frame (or the advert, while one shows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame()
     {
         World.Input.BeginFrame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Engine;
 
@@ -66,6 +67,7 @@ public sealed class InputState
     // ---- feeding side -------------------------------------------------------------------
 
     /// <summary>Clears the one-frame edges; called by the host before a source feeds the new frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeginFrame()
     {
         pointerDown = false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>A linear RGBA colour with float channels, nominally 0 to 1.</summary>
@@ -10,6 +12,7 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
     public static readonly Colour Green = new(0, 1, 0);
     public static readonly Colour Yellow = new(1, 0.92f, 0.016f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Colour Lerp(Colour a, Colour b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>Easing curves of the tweening facility.</summary>
@@ -20,6 +22,7 @@ public enum Ease
 public static class Easing
 {
     /// <summary>Maps linear progress t in [0, 1] through the curve.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Apply(Ease ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class GameRandom
         NextUInt();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint NextUInt()
     {
         ulong old = _state;

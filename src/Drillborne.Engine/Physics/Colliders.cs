@@ -111,6 +111,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     /// <summary>The transform or the shape changed: the kept cast is cast again when next asked, and the
     /// trigger pass reads the box again at its next step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BoxMayHaveChanged()
     {
         _castToldMoved = true;
@@ -355,6 +356,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Bounds WorldBox()
     {
         var c = transform.TransformPoint(center);
@@ -410,6 +412,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Bounds WorldBox()
     {
         var s = transform.lossyScale;

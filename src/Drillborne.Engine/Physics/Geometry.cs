@@ -7,11 +7,13 @@ namespace Drillborne.Engine;
 internal static class Geometry
 {
     /// <summary>The same floats bit for bit (so 0 and -0 differ, and a NaN equals itself).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SameBits(in Ray a, in Ray b) => SameBits(a.Origin, b.Origin) && SameBits(a.Direction, b.Direction);
 
     /// <summary>Slab test of a ray against an axis-aligned box; a ray starting inside hits at t = 0.</summary>

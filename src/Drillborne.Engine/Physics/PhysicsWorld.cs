@@ -358,6 +358,7 @@ public sealed class PhysicsWorld
 
     // Whether the trigger pass's last gathering still tells which volumes are shown: nothing that could show,
     // hide, switch, add or remove one happened since.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool GatheringStands() =>
         !PlainWalk && (_world.TreeVersion, _candidatesVersion, _rigidbodyRevision, _shownVersion) == _gatheredAt;
 
@@ -403,6 +404,7 @@ public sealed class PhysicsWorld
     }
 
     // Which candidates the standing gathering shows, read once per gathering and candidate list.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShownCandidates()
     {
         if (_shownOf == (_gathering, _candidateLists)) return;
@@ -412,6 +414,7 @@ public sealed class PhysicsWorld
 
     // Whether the collider's hit along the ray (kept, or cast now) lies within the limit, decided as the
     // nearest-hit cast decides it before it has found anything.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HitWithin(Collider c, in Ray ray, float limit, float slack)
     {
         if (!c.RaycastKept(ray, _rayNumber, _raySlabs, out var h)) return false;
@@ -427,15 +430,18 @@ public sealed class PhysicsWorld
     private static float Slack(in Ray ray) =>
         1e-3f + 1e-4f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Y) + MathF.Abs(ray.Origin.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NewRay(in Ray ray) => (_lastRay, _rayNumber, _raySlabs) = (ray, _rayNumber + 1, new Geometry.RaySlabs(ray.Origin, ray.Direction));
 
     // A ray whose direction is a unit one (within rounding), so that its cast distances are the ray's parameter.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Keepable(in Ray ray)
     {
         float l = ray.Direction.LengthSquared();
         return l > 0.999f && l < 1.001f && float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<Collider> Candidates(int layerMask, bool hitTriggers)
     {
         var of = (layerMask, hitTriggers, _candidatesVersion);

@@ -22,6 +22,7 @@ public sealed class Camera : Component
     private int _tanOf = BitConverter.SingleToInt32Bits(float.NaN);
     private float _tan = float.NaN;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float HalfTan()
     {
         int fov = BitConverter.SingleToInt32Bits(fieldOfView);

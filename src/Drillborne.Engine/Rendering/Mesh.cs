@@ -45,6 +45,7 @@ public sealed class Mesh
         more.RemoveAt(more.Count - 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShapeMoved()
     {
         ShapeVersion++;
@@ -91,6 +92,7 @@ public sealed class Mesh
     /// <summary>Marks the mesh finished (see <see cref="isFrozen"/>); copies of it are not frozen.</summary>
     public void Freeze() => isFrozen = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Editing()
     {
         if (isFrozen) throw new InvalidOperationException($"mesh {name} is frozen; edit a copy of it");
@@ -326,6 +328,7 @@ public sealed class Mesh
 
     // Keeps one lower face of the box and its count as a vertex moves from old to value; false when the box
     // can no longer be kept by counting: the face lost its last vertex (or the vertex is no number).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool KeepLower(ref float face, ref int count, float old, float value)
     {
         if (value < face) { face = value; count = 1; return true; }
@@ -335,6 +338,7 @@ public sealed class Mesh
     }
 
     // The same for an upper face.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool KeepUpper(ref float face, ref int count, float old, float value)
     {
         if (value > face) { face = value; count = 1; return true; }
@@ -433,6 +437,7 @@ public sealed class Mesh
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MeasureGrid()
     {
         if (_slack >= 0f) return;
@@ -463,6 +468,7 @@ public sealed class Mesh
     /// <paramref name="c0"/>–<paramref name="c1"/>, rows <paramref name="r0"/>–<paramref name="r1"/>, empty when
     /// c0 &gt; c1 or r0 &gt; r1. False when the mesh is no grid.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool GridRegion(Vector2 centre, float reachX, float reachZ, out int c0, out int c1, out int r0, out int r1)
     {
         c0 = r0 = 0; c1 = r1 = -1;
@@ -476,7 +482,9 @@ public sealed class Mesh
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FloorIndex(float f) => f >= int.MaxValue ? int.MaxValue : f <= int.MinValue ? int.MinValue : (int)MathF.Floor(f);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CeilIndex(float f) => f >= int.MaxValue ? int.MaxValue : f <= int.MinValue ? int.MinValue : (int)MathF.Ceiling(f);
 
     // ---- ray casts ---------------------------------------------------------------------
@@ -584,6 +592,7 @@ public sealed class Mesh
     }
 
     // Narrows [t0, t1] to where o + d t lies between lo and hi along one axis; false when nothing is left.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
     {
         if (d == 0f) return o >= lo && o <= hi && t0 <= t1;

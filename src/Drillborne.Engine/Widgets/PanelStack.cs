@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>How a panel goes onto a <see cref="PanelStack"/>: over the panel before it, or in its place.</summary>
@@ -130,6 +132,7 @@ public sealed class PanelStack : Component
     }
 
     /// <summary>Drops panels that were destroyed or hidden by their own code since the last frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Follow()
     {
         bool changed = false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Engine;
 
 /// <summary>
@@ -37,6 +39,7 @@ public sealed class PanelWatch : Behaviour
     protected internal override void OnFrame() => Follow();
 
     /// <summary>Pushes every tracked panel that is up and not yet on the stack, in the order they were tracked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Follow()
     {
         var stack = GetComponent<PanelStack>();

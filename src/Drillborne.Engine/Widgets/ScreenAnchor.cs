@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Engine;
 
@@ -26,6 +27,7 @@ public sealed class ScreenAnchor : Component
     public float stretchMargin;
 
     /// <summary>The anchor as fractions of the screen: (0, 0) bottom-left, (1, 1) top-right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Fraction(AnchorPoint point) => point switch
     {
         AnchorPoint.TopLeft => new(0f, 1f),
@@ -43,6 +45,7 @@ public sealed class ScreenAnchor : Component
     private Widget? _widget;
     private int _partsSeen = -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Widget? OwnWidget()
     {
         var comps = gameObject.Parts;
@@ -60,6 +63,7 @@ public sealed class ScreenAnchor : Component
         _partsSeen = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply(Screen screen)
     {
         var widget = OwnWidget();

@@ -148,6 +148,7 @@ public sealed class UiSystem
     /// <summary>The scene's panel stack: the most recently made one that is shown.</summary>
     public PanelStack? Panels
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             for (int i = _stacks.Count - 1; i >= 0; i--)
@@ -247,6 +248,7 @@ public sealed class UiSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowSlider(InputState input, Vector2 p)
     {
         if (_sliding is null) return;
@@ -258,6 +260,7 @@ public sealed class UiSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowDrag(InputState input, Vector2 p)
     {
         if (_dragView is null) return;
@@ -283,6 +286,7 @@ public sealed class UiSystem
             if (view.Wheel(notches)) return;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Typing(InputState input)
     {
         if (_focused is not null && !_focused.isVisible)
@@ -297,6 +301,7 @@ public sealed class UiSystem
         for (int i = 0; i < input.backspaces && f.text.Length > 0; i++) f.text = f.text[..^1];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Hover(Control? control)
     {
         if (ReferenceEquals(control, _hovered)) return;
@@ -368,6 +373,7 @@ public sealed class UiSystem
             if (objects[i].transform.parent is null) PlanArrange(objects[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlanMeasure(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;
@@ -378,6 +384,7 @@ public sealed class UiSystem
             if (comps[j] is LayoutGroup g) _measures.Add(g);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlanArrange(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed || !go.MayHoldUi) return;

@@ -136,6 +136,7 @@ public sealed class Autopilot : IInputSource
         return _run;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LookUp()
     {
         if (_lookedUpIn == _frame) return;
@@ -598,6 +599,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>The first trap zone (its place in the zones) that the straight way from <paramref name="a"/> to <paramref name="b"/> crosses; −1 for none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Blocked(Vector2 a, Vector2 b)
     {
         for (int i = 0; i < _zoneCount; i++)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drillborne.Game;
 
 /// <summary>
@@ -28,6 +30,7 @@ public static class LangFile
     }
 
     /// <summary>Reads one line: false for a comment or a line without "=".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryEntry(string line, out string id, out string text)
     {
         id = text = "";

@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -74,6 +75,7 @@ public sealed class SoundSettings : Behaviour
         SetSFXVolume(effects);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         // The window may have changed on its own (F11): the switch shows what it is now.
@@ -83,6 +85,7 @@ public sealed class SoundSettings : Behaviour
     }
 
     /// <summary>A panel whose animator has finished closing is put away, so it takes no keys or presses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void HideWhenClosed(Animator? animator)
     {
         if (animator is null || animator.IsDestroyed || animator.GetBool(OpenParameter)) return;

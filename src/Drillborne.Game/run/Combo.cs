@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -183,12 +184,14 @@ public sealed class Combo : Behaviour
     }
 
     /// <summary>Colours the fuel bar: the combo colour at the top grade, the normal one otherwise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void fuelclchange()
     {
         if (fuelimg is null || fuelcolor is null) return;
         fuelimg.color = fuelcolor.Evaluate(combo > 9 ? 1f : 0f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         var controller = Controller();
@@ -256,6 +259,7 @@ public sealed class Combo : Behaviour
         if (combobar is not null) combobar.maxValue = combotime;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShowTimer(bool shown)
     {
         combobar?.gameObject.SetActive(shown);

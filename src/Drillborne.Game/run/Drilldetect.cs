@@ -25,6 +25,7 @@ public sealed class Drilldetect : Behaviour
         if (go.CompareTag(Tags.Mine) && !gl.Contains(go)) gl.Add(go);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         time += Time.deltaTime;

@@ -330,6 +330,7 @@ public sealed class Drillmovement : Behaviour
     private bool Boosting => combo2 is not null && combo2.super;
 
     /// <summary>Timed fuel use every half second by depth band, hull and combo; an empty tank ends the run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void fueluse()
     {
         time2 += Time.deltaTime;
@@ -490,6 +491,7 @@ public sealed class Drillmovement : Behaviour
         transform.rotation = Rotations.Slerp(transform.rotation, heading, speedchange * w * rotatespeed * dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int GroundMask()
     {
         if (_groundMask == 0)
@@ -501,6 +503,7 @@ public sealed class Drillmovement : Behaviour
     }
 
     /// <summary>Broken when the hull rating is at or below the depth or the tank is at or below 30 per cent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool boken()
     {
         hacking();

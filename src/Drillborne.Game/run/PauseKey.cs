@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -16,6 +17,7 @@ public sealed class PauseKey : Behaviour
     /// <summary>The scene's panel stack: its front panel says where the player is.</summary>
     public PanelStack? stack;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (!Input.GetButtonDown(ButtonName)) return;

@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -16,6 +17,7 @@ public sealed class RunSounds : Behaviour
 
     private float _gain = 1f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var run = GetComponent<Drillmovement>();

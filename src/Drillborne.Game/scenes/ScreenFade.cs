@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game.Scenes;
 
@@ -17,6 +18,7 @@ public sealed class ScreenFade : Behaviour
     private long _lastFrame = long.MinValue;
     private float _elapsed;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (image is null) return;

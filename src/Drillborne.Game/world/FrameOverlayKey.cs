@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -14,6 +15,7 @@ public sealed class FrameOverlayKey : Behaviour
     public GameObject? overlay;
     public Framedisplay? display;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (!Input.GetButtonDown(Button) || overlay is null || display is null) return;

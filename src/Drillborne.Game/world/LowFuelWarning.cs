@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -36,6 +37,7 @@ public sealed class LowFuelWarning : Behaviour
 
     protected override void OnStart() => Show(false);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var run = World.Run();
@@ -63,6 +65,7 @@ public sealed class LowFuelWarning : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Show(bool on)
     {
         if (percent is not null && !_colourKnown) { _percentColour = percent.color; _colourKnown = true; }

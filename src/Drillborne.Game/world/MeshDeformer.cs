@@ -44,6 +44,7 @@ public sealed class MeshDeformer : Behaviour
 
     // Before the first dent: the private copy, shown by the renderer. Dents move vertices only, so the
     // triangles and texture coordinates stay shared.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OwnMesh()
     {
         if (_ownMesh || mesh is null) return;
@@ -218,6 +219,7 @@ public sealed class MeshDeformer : Behaviour
 
     // The collider holds this mesh and no vertex moved since it was handed over: handing it again would
     // change nothing (same vertices, same bounds), so its kept box and casts may stand.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void HandToCollider()
     {
         if (collisionDetection && meshCollider is not null)

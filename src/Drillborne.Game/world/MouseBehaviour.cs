@@ -52,6 +52,7 @@ public sealed class MouseBehaviour : Behaviour
     }
 
     /// <summary>Moves the camera toward its place above the vehicle; the hit point is not needed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void cameramove(Vector3 point)
     {
         if (car is null) return;
@@ -62,6 +63,7 @@ public sealed class MouseBehaviour : Behaviour
         transform.position = MoveTowards(transform.position, Place(), maxStep);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Place() => new(0f, Height, car!.transform.position.Z - Lead);
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
@@ -79,6 +81,7 @@ public sealed class MouseBehaviour : Behaviour
     private Combo? _combo;
     private Drillmovement? _run;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CarParts()
     {
         int tree = World.TreeVersion;
@@ -88,5 +91,6 @@ public sealed class MouseBehaviour : Behaviour
         (_partsOf, _partsAt) = (car, tree);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int GroundMask() => _groundMask != 0 ? _groundMask : _groundMask = World.Layers.Mask(Layers.Ground);
 }

@@ -1,4 +1,5 @@
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -13,6 +14,7 @@ public sealed class PauseControl : Behaviour
     private Button? _button;
     private int _buttonAt = -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         int tree = World.TreeVersion;

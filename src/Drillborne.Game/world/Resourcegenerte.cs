@@ -283,6 +283,7 @@ public sealed class Resourcegenerte : Behaviour
     }
 
     /// <summary>Tints the shared ground material by the depth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void changecolor()
     {
         if (meshmate is null || matercolor is null) return;

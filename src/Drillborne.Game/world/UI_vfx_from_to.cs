@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Drillborne.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drillborne.Game;
 
@@ -110,6 +111,7 @@ public sealed class UI_vfx_from_to : Behaviour
     // ---- during a run -----------------------------------------------------------------------
 
     /// <summary>The fuel and depth refresh of one physics step; an empty tank runs the continue offer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void fuelui()
     {
         if (!player.Exists())
@@ -381,6 +383,7 @@ public sealed class UI_vfx_from_to : Behaviour
     // about the same number shows it still, without formatting the number again.
     private (string? Text, int Value) _fuelSeen, _metresSeen;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Shows(string text, int value, string suffix, ref (string? Text, int Value) seen)
     {
         if (ReferenceEquals(text, seen.Text) && value == seen.Value) return true;
