@@ -25,6 +25,8 @@ public class RehearsalTests(ITestOutputHelper output)
         // A fresh player's first start goes straight into the first run.
         Assert.Equal("Deformtest", played!.Scenes.ActiveScene);
         Assert.IsType<MemoryPreferenceStore>(played.Store);
+        // A fresh player's first seconds go without a fault.
+        Assert.Empty(Assert.IsType<CaptureLog>(played.Log).Errors);
 
         var log = new CaptureLog();
         rehearsal.ReportTo(log);
