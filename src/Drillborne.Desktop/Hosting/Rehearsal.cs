@@ -8,8 +8,11 @@ namespace Drillborne.Desktop.Hosting;
 /// log kept to itself, no internet, a seed of its own) on a thread of its own while the session opens. A
 /// process pays once for everything a run does for the first time: its types loaded, its calls bound, its
 /// precompiled code counted and handed to the runtime's one recompiling thread. Rehearsed, the real first run
-/// finds that done or under way instead of paying for it in its own first seconds (a first headless run took
-/// 1.6–1.9 times as long per game second as later ones; about 1.45 with this, the process no longer).
+/// finds that done or under way instead of paying for it in its own first seconds: its first frame takes 5–6
+/// ms instead of 13–19, and a first headless run 1.4–1.5 times as long per game second as the later ones
+/// instead of 1.6–1.7 (alternated rounds); the process as a whole takes no longer, the rehearsal being over
+/// by the time the session has opened. In a window, the first 15 s of a first run take 124–143 ms of world
+/// frames on the window's thread instead of 140–163.
 /// Nothing of it reaches the player's store, log, screen or speakers; it shares no object with the session.
 /// </summary>
 public sealed class Rehearsal
