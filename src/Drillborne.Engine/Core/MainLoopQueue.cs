@@ -27,7 +27,11 @@ public sealed class MainLoopQueue
         }
     }
 
-    /// <summary>Runs <paramref name="onDone"/> on the main loop once the task has completed.</summary>
+    /// <summary>
+    /// Runs <paramref name="onDone"/> on the main loop once the task has completed. The handler is queued
+    /// by the thread that completes the task, as part of completing it (queuing is all it does there), so
+    /// a reply never waits for a free pool thread before the main loop can see it.
+    /// </summary>
     public void When<T>(Task<T> task, Action<Task<T>> onDone) =>
-        task.ContinueWith(t => Post(() => onDone(t)), TaskScheduler.Default);
+        task.ContinueWith(t => Post(() => onDone(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 }

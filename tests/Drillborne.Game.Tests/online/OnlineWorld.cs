@@ -102,7 +102,7 @@ public sealed class RecordingHttp : IHttpClient
 
     public IReadOnlyList<(string Method, string Url, string? Body)> Sent { get { lock (_sent) return _sent.ToList(); } }
 
-    /// <summary>Requests whose reply has not reached the main loop yet.</summary>
+    /// <summary>Requests whose reply has not been handed to the main loop yet.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
     public Task<HttpReply> Get(string url) => Track("GET", url, null, _inner.Get(url));
@@ -113,6 +113,17 @@ public sealed class RecordingHttp : IHttpClient
     {
         lock (_sent) _sent.Add((method, url, body));
         Interlocked.Increment(ref _pending);
-        return request.ContinueWith(t => { Interlocked.Decrement(ref _pending); return t.Result; }, TaskScheduler.Default);
+        // The request counts as pending until the reply's own continuations (the game's hand-over to the
+        // main loop) have run: the count falls only after the returned task is completed, so there is no
+        // moment between "answered" and "queued" in which the world looks quiet.
+        var reply = new TaskCompletionSource<HttpReply>();
+        request.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) reply.SetResult(t.Result);
+            else if (t.IsCanceled) reply.SetCanceled();
+            else reply.SetException(t.Exception!.InnerExceptions);
+            Interlocked.Decrement(ref _pending);
+        }, TaskScheduler.Default);
+        return reply.Task;
     }
 }
