@@ -111,7 +111,7 @@ public sealed class KeyboardFocusListTests
         var shown = new List<Widget>();
         world.Ui.CollectVisible(shown);
         var fresh = new KeyboardFocus();
-        fresh.Update(shown, world.Ui.FrontStart, world.Ui.Panels?.Front, new InputState(), typingInField: false);
+        fresh.Update(shown, world.Ui.FrontStart, world.Ui.Panels?.Front, new InputState());
         Assert.Equal(fresh.Candidates, world.Ui.Keyboard.Candidates);
     }
 }

@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Drillborne.Engine;
 
 /// <summary>
-/// Keyboard focus over the shown controls (buttons, toggles, sliders), so every control can be reached
-/// without a pointer.
+/// Keyboard focus over the shown controls (buttons, toggles, sliders, text fields), so every control can be
+/// reached without a pointer.
 ///
 /// The focus lives in a scope: while a <see cref="PanelStack"/> has a panel in front, the controls of that
 /// panel and of whatever draws above it; otherwise the controls drawn above the topmost shown panel (a panel
@@ -14,11 +14,13 @@ namespace Drillborne.Engine;
 /// order. When the focused control leaves the scope (its panel closed, another opened) the focus moves to
 /// the scope's preferred control, else its first one; when it is hidden within the same scope, to the
 /// candidate nearest where it stood; with no candidates nothing is focused,
-/// so the keys are free for the game (arrows steer a run, Space taps the drill).
+/// so the keys are free for the game (arrows steer a run, Space taps the drill). A text field is never
+/// focused that way, only by Tab, an arrow or a click: the focused field takes the typing.
 ///
 /// Tab and Shift+Tab step through the candidates in order (wrapping); the arrow keys move to the nearest
 /// candidate in their direction, except that Left and Right move a focused slider's value instead; Enter or
-/// Space press the focused control, the same as a click (a toggle flips, a slider ignores them).
+/// Space press the focused control, the same as a click (a toggle flips, a slider ignores them). In a text
+/// field Space is typed, Left and Right stay, and Enter goes on to the next control without pressing it.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -57,7 +59,7 @@ public sealed class KeyboardFocus
     /// flags' version (−1: not known, looked at afresh).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, bool typingInField, int listVersion = -1, int flagsVersion = -1)
+    internal Control? Update(List<Widget> visible, int frontStart, GameObject? front, InputState input, int listVersion = -1, int flagsVersion = -1)
     {
         MovedByKey = false;
         if (listVersion < 0 || flagsVersion < 0 || listVersion != _pickedList || flagsVersion != _pickedFlags
@@ -78,19 +80,23 @@ public sealed class KeyboardFocus
         }
         if (Focused is null && _candidates.Count > 0) SetFocus(lostAt is { } at ? NearestTo(at) : Preferred());
 
-        if (_candidates.Count == 0 || typingInField) return null;
+        if (_candidates.Count == 0) return null;
 
+        // In a text field Space and Left/Right belong to the text; Enter goes on to the next control.
         var before = Focused;
+        bool inField = Focused is InputField;
         if (input.focusStep != 0) SetFocus(Step(input.focusStep));
+        else if (inField && input.submitPressed) SetFocus(Step(1));
         else if (input.navigate != Vector2.Zero)
         {
             var nav = input.navigate;
-            if (nav.X != 0f && Focused!.Step(MathF.Sign(nav.X))) nav.X = 0f;
+            if (inField) nav.X = 0f;
+            else if (nav.X != 0f && Focused is { } focused && focused.Step(MathF.Sign(nav.X))) nav.X = 0f;
             if (nav != Vector2.Zero) SetFocus(Nearest(nav) ?? Focused);
         }
         MovedByKey = !ReferenceEquals(before, Focused);
 
-        return input.activatePressed ? Focused : null;
+        return input.activatePressed && !inField ? Focused : null;
     }
 
     /// <summary>Gives the focus to a control (for example one the pointer pressed); null clears it.</summary>
@@ -121,17 +127,17 @@ public sealed class KeyboardFocus
                 if (p.raycastTarget && p.isVisible) { scope = p; start = _panelsAt[k] + 1; break; }
             }
         }
-        if (!_scopeKnown || !ReferenceEquals(scope, _scope))
-        {
-            // A new dialog (or the bare screen again) starts from its preferred control.
-            _scopeKnown = true;
-            _scope = scope;
-            SetFocus(null);
-        }
+        bool newScope = !_scopeKnown || !ReferenceEquals(scope, _scope);
+        _scopeKnown = true;
+        _scope = scope;
 
         _candidates.Clear();
         for (int k = 0; k < _controls.Count; k++)
             if (_controlsAt[k] >= start && _controls[k].CanFocus) _candidates.Add(_controls[k]);
+
+        // A new dialog (or the bare screen again) starts from its preferred control, unless a text field
+        // of it was clicked in this very frame.
+        if (newScope && !(Focused is InputField typing && _candidates.Contains(typing))) SetFocus(null);
     }
 
     private void Sort(List<Widget> visible, int listVersion)
@@ -152,19 +158,24 @@ public sealed class KeyboardFocus
         }
     }
 
-    private Control Preferred()
+    // A text field is never focused unasked (it would take the keys from the player): the focus a scope
+    // opens with, or falls back to, is a control that presses.
+    private Control? Preferred()
     {
         foreach (var c in _candidates)
-            if (c.preferFocus) return c;
-        return _candidates[0];
+            if (c.preferFocus && c is not InputField) return c;
+        foreach (var c in _candidates)
+            if (c is not InputField) return c;
+        return null;
     }
 
-    private Control NearestTo(Vector2 point)
+    private Control? NearestTo(Vector2 point)
     {
-        Control best = _candidates[0];
+        Control? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (var c in _candidates)
         {
+            if (c is InputField) continue;
             float d = Vector2.DistanceSquared(c.Rect.Centre, point);
             if (d < bestDistance) { bestDistance = d; best = c; }
         }

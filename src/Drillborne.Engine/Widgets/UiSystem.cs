@@ -130,7 +130,6 @@ public sealed class UiSystem
     private ScrollView? _dragView;
     private Vector2 _dragFrom, _dragScrollFrom;
     private bool _dragScrolling;
-    private InputField? _focused;
 
     internal UiSystem(World world) => _world = world;
 
@@ -143,7 +142,8 @@ public sealed class UiSystem
     /// <summary>True while the pointer is over a widget that takes presses, or a front panel swallows them.</summary>
     public bool PointerOverWidget { get; private set; }
 
-    public InputField? Focused => _focused is not null && !_focused.IsDestroyed ? _focused : null;
+    /// <summary>The text field taking the typing: the one holding the keyboard focus, if any.</summary>
+    public InputField? Focused => Keyboard.Focused is InputField { IsDestroyed: false } typing ? typing : null;
 
     /// <summary>The scene's panel stack: the most recently made one that is shown.</summary>
     public PanelStack? Panels
@@ -205,7 +205,7 @@ public sealed class UiSystem
             UpdateLayout();
             CollectVisible(_scratch);
         }
-        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, typingInField: _focused is not null, listVersion: _scratchFrom, flagsVersion: _world.WidgetFlagsVersion);
+        var chosen = Keyboard.Update(_scratch, FrontStart, Panels?.Front, input, listVersion: _scratchFrom, flagsVersion: _world.WidgetFlagsVersion);
         if (chosen is not null && chosen.takesInput && !JustAppeared(chosen)) chosen.Activate();
         // Only a key's move scrolls: the focus a screen opens with leaves its scroll as the screen set it.
         if (Keyboard.MovedByKey && Keyboard.Focused is { } now) BringIntoView(now);
@@ -223,8 +223,8 @@ public sealed class UiSystem
     private void PointerDown(Widget? top, Vector2 p)
     {
         PressedThisFrame = top;
-        if (_focused is not null) _focused.focused = false;
-        _focused = null;
+        // A press anywhere but on the text field that has the typing ends it, as on any desktop.
+        if (Keyboard.Focused is InputField typing && !ReferenceEquals(typing, top)) Keyboard.SetFocus(null);
         _dragView = null;
         _dragScrolling = false;
         if (top is Control appeared && JustAppeared(appeared)) return;
@@ -239,7 +239,7 @@ public sealed class UiSystem
             return;
         }
         if (top is Control { takesInput: true, ClicksOnRelease: true } c) { _pressed = c; c.pressed = true; }
-        else if (top is InputField f) { _focused = f; f.focused = true; }
+        else if (top is InputField { takesInput: true } f) Keyboard.SetFocus(f);
         _dragView = ScrollViewAround(top);
         if (_dragView is not null)
         {
@@ -289,13 +289,13 @@ public sealed class UiSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Typing(InputState input)
     {
-        if (_focused is not null && !_focused.isVisible)
+        if (Focused is not { } f) return;
+        // A field hidden (or made read-only) takes no more typing; the focus follows on at the keys' update.
+        if (!f.takesInput)
         {
-            _focused.focused = false;
-            _focused = null;
+            Keyboard.SetFocus(null);
+            return;
         }
-        if (_focused is null) return;
-        var f = _focused;
         var typed = input.typedText;
         if (typed.Length > 0) f.text = (f.text + typed).Length > f.characterLimit ? (f.text + typed)[..f.characterLimit] : f.text + typed;
         for (int i = 0; i < input.backspaces && f.text.Length > 0; i++) f.text = f.text[..^1];

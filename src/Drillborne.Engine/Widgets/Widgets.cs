@@ -186,7 +186,11 @@ public sealed class Button : Control
 }
 
 /// <summary>A text entry field; a masked field shows dots instead of its text.</summary>
-public sealed class InputField : Widget
+/// <summary>
+/// A line of text the player types. It is a control in the keyboard's order: holding the keyboard focus
+/// (Tab, the arrows, a click) is what takes the typing; it is never given the focus unasked.
+/// </summary>
+public sealed class InputField : Control
 {
     public string text = "";
     public string placeholder = "";
@@ -194,13 +198,10 @@ public sealed class InputField : Widget
     public int characterLimit = 64;
     public float fontSize = 28f;
 
-    public bool focused { get; internal set; }
-
     public InputField()
     {
         size = new Vector2(420, 64);
         color = new Colour(0.95f, 0.95f, 0.97f);
-        raycastTarget = true;
     }
 
     /// <summary>What the screen shows: the text, or as many dots for a masked field.</summary>

@@ -175,6 +175,34 @@ public sealed class OnlineScoresTests
         lock (accepted) accepted.ForEach(s => s.Dispose());
     }
 
+    [Fact]
+    public void A_player_signs_up_with_the_keys_alone()
+    {
+        using var w = new OnlineWorld(Settings(), new FixedReply(new HttpReply(200, """{"idToken":"tok","localId":"u1"}""")));
+        void Keys(Action<ScriptedInput> keys) { keys(w.Input); w.Host.Frame(); }
+        void Enter() => Keys(i => { i.Submit(); i.Activate(); });
+        // The panel opens on SIGN IN; Shift+Tab walks back over SIGN UP to the fields.
+        w.Host.Frame();
+        Assert.Same(w.Widgets.SignIn, w.World.Ui.Keyboard.Focused);
+        for (int k = 0; k < 4; k++) Keys(i => i.StepFocus(-1));
+        Assert.Same(w.Widgets.Email, w.World.Ui.Keyboard.Focused);
+
+        Keys(i => i.Type("ann@example.com"));
+        Enter();
+        Keys(i => i.Type("Ann"));
+        Enter();
+        Keys(i => i.Type("hunter 22"));
+        Enter();
+        Assert.Same(w.Widgets.SignUp, w.World.Ui.Keyboard.Focused);
+        Assert.Empty(w.Http.Sent);
+        Enter();
+        w.Settle();
+
+        var body = JsonDocument.Parse(w.Http.Sent[0].Body!).RootElement;
+        Assert.Equal(("ann@example.com", "hunter 22"), (body.GetProperty("email").GetString(), body.GetProperty("password").GetString()));
+        Assert.Equal(("Ann", "u1"), (w.Shared.playerName, w.Shared.localId));
+    }
+
     /// <summary>Answers every request with the same reply.</summary>
     private sealed class FixedReply(HttpReply reply) : IHttpClient
     {
