@@ -5,21 +5,18 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// <summary>Text fields in the keyboard's order: reached by Tab and the arrows, typed into while focused, never focused unasked.</summary>
 public sealed class KeyboardFieldTests
 {
-    private sealed class Form
+    private sealed class Form : KeyScreen
     {
-        public readonly Rig Rig = new();
-        public readonly CallLog Target;
         public readonly InputField Email, Password;
         public readonly Button Sign, Close;
 
         public Form()
         {
-            Target = Rig.Object("target").AddComponent<CallLog>();
             // Made first, so the fields lead the draw order.
             Email = Field("email", new Vector2(360, 900));
             Password = Field("password", new Vector2(360, 780));
-            Sign = Make("sign", new Vector2(360, 640));
-            Close = Make("close", new Vector2(360, 500));
+            Sign = Button("sign", new Vector2(360, 640));
+            Close = Button("close", new Vector2(360, 500));
         }
 
         private InputField Field(string name, Vector2 at)
@@ -27,22 +24,6 @@ public sealed class KeyboardFieldTests
             var f = Rig.Object(name, new Vector3(at, 0)).AddComponent<InputField>();
             f.size = new Vector2(400, 64);
             return f;
-        }
-
-        private Button Make(string name, Vector2 at)
-        {
-            var b = Rig.Object(name, new Vector3(at, 0)).AddComponent<Button>();
-            b.size = new Vector2(200, 80);
-            b.Bind(Target, nameof(CallLog.Hit), name);
-            return b;
-        }
-
-        public Control? Focused => Rig.World.Ui.Keyboard.Focused;
-
-        public void Frame(Action<ScriptedInput>? keys = null)
-        {
-            keys?.Invoke(Rig.Input);
-            Rig.Host.Frame();
         }
 
         /// <summary>Enter as the desktop reports it: a submit that is also the press key.</summary>

@@ -5,43 +5,24 @@ namespace Drillborne.Engine.Tests.Runtime;
 /// <summary>Keyboard focus: scopes follow the topmost panel, keys move and press, the pointer's controls are left alone.</summary>
 public sealed class KeyboardFocusTests
 {
-    private sealed class Scene
+    private sealed class Scene : KeyScreen
     {
-        public readonly Rig Rig = new();
-        public readonly CallLog Target;
         public readonly Button Play, Quit, Pause;
         public readonly GameObject Dialog;
         public readonly Button Again, Advert;
 
         public Scene()
         {
-            Target = Rig.Object("target").AddComponent<CallLog>();
-            Play = Make(null, "play", new Vector2(360, 300));
-            Quit = Make(null, "quit", new Vector2(360, 170));
-            Pause = Make(null, "pause", new Vector2(60, 1220));
+            Play = Button("play", new Vector2(360, 300));
+            Quit = Button("quit", new Vector2(360, 170));
+            Pause = Button("pause", new Vector2(60, 1220));
             Pause.focusable = false;
             Dialog = Rig.Object("dialog", new Vector3(360, 640, 0));
             Dialog.AddComponent<Panel>().size = new Vector2(500, 600);
-            Advert = Make(Dialog.transform, "advert", new Vector2(360, 700));
-            Again = Make(Dialog.transform, "again", new Vector2(360, 580));
+            Advert = Button("advert", new Vector2(360, 700), Dialog.transform);
+            Again = Button("again", new Vector2(360, 580), Dialog.transform);
             Again.preferFocus = true;
             Dialog.SetActive(false);
-        }
-
-        private Button Make(Transform? parent, string name, Vector2 at)
-        {
-            var b = Rig.Object(name, new Vector3(at, 0), parent).AddComponent<Button>();
-            b.size = new Vector2(200, 80);
-            b.Bind(Target, nameof(CallLog.Hit), name);
-            return b;
-        }
-
-        public Control? Focused => Rig.World.Ui.Keyboard.Focused;
-
-        public void Frame(Action<ScriptedInput>? keys = null)
-        {
-            keys?.Invoke(Rig.Input);
-            Rig.Host.Frame();
         }
     }
 
