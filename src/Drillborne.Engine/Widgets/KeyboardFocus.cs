@@ -162,11 +162,14 @@ public sealed class KeyboardFocus
     // opens with, or falls back to, is a control that presses.
     private Control? Preferred()
     {
+        Control? first = null;
         foreach (var c in _candidates)
-            if (c.preferFocus && c is not InputField) return c;
-        foreach (var c in _candidates)
-            if (c is not InputField) return c;
-        return null;
+        {
+            if (c is InputField) continue;
+            if (c.preferFocus) return c;
+            first ??= c;
+        }
+        return first;
     }
 
     private Control? NearestTo(Vector2 point)
